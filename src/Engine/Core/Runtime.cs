@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using Zephyrine.Engine.Storage;
+
+namespace Zephyrine.Engine;
+
+/// <summary>Where in the frame an engine system (physics, tweens, ...) runs.</summary>
+public enum FramePhase
+{
+    /// <summary>Inside each fixed step, after the components' FixedUpdate (physics, then triggers).</summary>
+    FixedStep,
+    /// <summary>After the update pass and the routines (tweens).</summary>
+    AfterRoutines,
+    /// <summary>After late update, just before drawing (UI layout).</summary>
+    BeforeDraw,
+}
+
+public interface IFrameSystem
+{
+    void Run();
+}
+
+public sealed record RuntimeOptions
+{
+    /// <summary>Folder of the save database and other per-install files.</summary>
+    public required string DataPath { get; init; }
+    public IPlatform? Platform { get; init; }
+    /// <summary>Keep the preferences in memory only (tests that do not care about disk).</summary>
+    public bool InMemoryPrefs { get; init; }
+    public PlatformOptions PlatformOptions { get; init; } = new();
+}
+
+/// <summary>Timing and allocation of the last frame, for the run report.</summary>
+public readonly record struct FrameStats(double SimulationMs, long AllocatedBytes, int FixedSteps);
+
+/// <summary>
+/// The one game runtime of the process: the world, the clock, input, the store and the backend,
+/// and the frame loop that drives them. Static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="Prefs"/>, <see cref="Scenes"/>) resolve to <see cref="Current"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+    private static readonly List<Action> StaticResets = new();
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new() };
+    private readonly Stopwatch _frameWatch = new();
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    private Runtime(RuntimeOptions options)
+    {
+        DataPath = options.DataPath;
+        Directory.CreateDirectory(DataPath);
+        Platform = options.Platform ?? new HeadlessPlatform();
+        World = new World();
+        Routines = new RoutineScheduler();
+        Rendering = new RenderRegistry();
+        InputState = new InputState();
+        Prefs = options.InMemoryPrefs ? PrefsStore.InMemory() : PrefsStore.Open(DataPath);
+    }
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running: call Runtime.Start first");
+    public static bool HasCurrent => _current != null;
+
+    public string DataPath { get; }
+    public IPlatform Platform { get; }
+    public World World { get; }
+    public RoutineScheduler Routines { get; }
+    public RenderRegistry Rendering { get; }
+    public InputState InputState { get; }
+    public PrefsStore Prefs { get; }
+    public List<IInputSource> InputSources { get; } = new();
+    public bool QuitRequested { get; private set; }
+    public bool Focused { get; private set; } = true;
+    public bool Paused { get; private set; }
+    public FrameStats LastFrame { get; private set; }
+
+    internal Dictionary<string, Action<Scene>> SceneBuilders { get; } = new(StringComparer.Ordinal);
+    internal List<SceneLoadOperation> PendingLoads { get; } = new();
+
+    /// <summary>Raised at the start of every frame, before anything else (report sampling, tools).</summary>
+    public event Action? FrameStarted;
+
+    /// <summary>Creates the runtime of the process and makes it current.</summary>
+    public static Runtime Start(RuntimeOptions options)
+    {
+        if (_current != null) throw new InvalidOperationException("A runtime is already running; call Runtime.Reset first");
+        MainThread.Reset();
+        _current = new Runtime(options);
+        _current.Platform.Initialize(options.PlatformOptions);
+        return _current;
+    }
+
+    /// <summary>Registers a clear-up of a static cache, run by <see cref="Reset"/> (singletons, lookups).</summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
+    }
+
+    /// <summary>Shuts the current runtime down and clears every static cache and singleton, so a test starts clean.</summary>
+    public static void Reset()
+    {
+        _current?.Dispose();
+        _current = null;
+        Action[] resets;
+        lock (StaticResets)
+        {
+            resets = StaticResets.ToArray();
+            StaticResets.Clear();
+        }
+        foreach (var reset in resets)
+        {
+            try { reset(); }
+            catch (Exception e) { Log.Exception(e, "Static reset failed"); }
+        }
+        Time.Reset();
+        Rand.Reset();
+        Resources.Reset();
+        Scenes.Reset();
+        Application.Reset();
+        Screen.Reset();
+        MainThread.Reset();
+        Log.Reset();
+    }
+
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> seconds.</summary>
+    public void Step(float unscaledDeltaTime)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _frameWatch.Restart();
+
+        float dt = Math.Clamp(unscaledDeltaTime, 0f, Time.MaximumDeltaTime);
+        Time.FrameCountValue++;
+        Time.UnscaledDeltaTimeValue = dt;
+        Time.UnscaledTimeValue += dt;
+        Time.DeltaTimeValue = dt * Time.TimeScale;
+        Time.TimeValue += Time.DeltaTimeValue;
+
+        FrameStarted?.Invoke();
+        MainThread.Drain();
+        Scenes.ProcessPendingLoads(this);
+        PollInput(dt);
+        UpdateFocus();
+        World.RunStarts();
+
+        int fixedSteps = RunFixedSteps();
+
+        World.RunStarts();
+        World.RunUpdate();
+        Routines.RunFramePass();
+        RunSystems(FramePhase.AfterRoutines);
+        World.RunLateUpdate();
+        World.ProcessDestroys();
+        RunSystems(FramePhase.BeforeDraw);
+
+        double simMs = _frameWatch.Elapsed.TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Platform.DrawFrame(this);
+        _frameWatch.Restart();
+        allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+
+        Platform.BeginGui();
+        World.RunGui();
+        Platform.EndGui();
+        Routines.RunEndOfFramePass();
+        World.ProcessDestroys();
+
+        simMs += _frameWatch.Elapsed.TotalMilliseconds;
+        allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        Platform.EndFrame();
+        LastFrame = new FrameStats(simMs, allocated, fixedSteps);
+        if (Platform.CloseRequested) QuitRequested = true;
+    }
+
+    private int RunFixedSteps()
+    {
+        _fixedAccumulator += Time.DeltaTimeValue;
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt - 1e-6 && fixedDt > 0)
+        {
+            _fixedAccumulator -= fixedDt;
+            Time.FixedTimeValue += fixedDt;
+            Time.InFixedStepValue = true;
+            try
+            {
+                World.RunFixedUpdate();
+                RunSystems(FramePhase.FixedStep);
+                Routines.RunFixedPass();
+            }
+            finally { Time.InFixedStepValue = false; }
+            steps++;
+        }
+        return steps;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Run(); }
+            catch (Exception e) { Log.Exception(e, $"{list[i].GetType().Name} failed"); }
+        }
+    }
+
+    private void PollInput(float dt)
+    {
+        InputState.BeginFrame();
+        try { Platform.PollInput(InputState); }
+        catch (Exception e) { Log.Exception(e, "Reading input failed"); }
+        for (int i = 0; i < InputSources.Count; i++)
+        {
+            try { InputSources[i].Apply(InputState, dt); }
+            catch (Exception e) { Log.Exception(e, $"Input source {InputSources[i].GetType().Name} failed"); }
+        }
+        InputState.EndFrame();
+    }
+
+    private void UpdateFocus()
+    {
+        bool focused = Platform.HasFocus;
+        if (focused == Focused) return;
+        SetFocus(focused);
+    }
+
+    /// <summary>Sends the focus and pause notices; losing focus pauses, as leaving the app does on a phone.</summary>
+    public void SetFocus(bool focused)
+    {
+        Focused = focused;
+        World.BroadcastFocus(focused);
+        SetPaused(!focused);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        World.BroadcastPause(paused);
+        if (paused) Prefs.Flush();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Sends the quit notices, flushes the store and closes the backend.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        QuitRequested = true;
+        try { World.BroadcastQuit(); }
+        catch (Exception e) { Log.Exception(e, "Quit notices failed"); }
+        Routines.StopEverything();
+        try { Prefs.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "Closing the preferences store failed"); }
+        try { Platform.Dispose(); }
+        catch (Exception e) { Log.Exception(e, "Closing the backend failed"); }
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Zephyrine.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. World values are
+/// computed on demand from the parent chain and cached until something in the chain moves.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private bool _dirty = true;
+    private int _version;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Counts every change of this transform or an ancestor; renderers and caches compare it.</summary>
+    public int Version => _version;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathX.ToEulerDegrees(_localRotation);
+        set => LocalRotation = MathX.FromEulerDegrees(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+                _dirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 Position
+    {
+        get => LocalToWorldMatrix.Translation;
+        set => LocalPosition = Parent == null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent == null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEulerDegrees(Rotation);
+        set => Rotation = MathX.FromEulerDegrees(value);
+    }
+
+    /// <summary>Approximate world scale (ignores skew from rotated, non-uniformly scaled parents).</summary>
+    public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object so its forward axis points at the target (keeping the world up as up).</summary>
+    public void LookAt(Vector3 target) => Rotation = MathX.LookRotation(target - Position, Vector3.UnitY);
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathX.FromEulerDegrees(eulerDegrees);
+
+    /// <summary>Re-parents the object. With <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{SceneObject.Name}' under its own descendant");
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        Parent?._children.Remove(this);
+        var oldParent = Parent;
+        Parent = parent;
+        parent?._children.Add(this);
+        if (worldPositionStays)
+        {
+            _localPosition = parent == null ? position : Vector3.Transform(position, parent.WorldToLocalMatrix);
+            _localRotation = parent == null ? rotation : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        SceneObject.OnParentChanged(oldParent);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?._children;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Body/Head").</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current._children)
+                if (child.SceneObject.Name == part) { next = child; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p != null; p = p.Parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    internal void RemoveChildInternal(Transform child) => _children.Remove(child);
+
+    internal void DetachFromParentInternal()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        _version++;
+        if (_dirty && _children.Count == 0) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
+}

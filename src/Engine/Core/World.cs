@@ -1,0 +1,237 @@
+namespace Zephyrine.Engine;
+
+/// <summary>
+/// Everything alive in the runtime: the loaded scenes and the lists of components the frame
+/// loop calls. Lists are walked by index and compacted after each pass, so components may be
+/// added or destroyed from inside any notice.
+/// </summary>
+public sealed class World
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly List<Scene> _scenes = new();
+    private readonly CallList _fixed = new();
+    private readonly CallList _update = new();
+    private readonly CallList _late = new();
+    private readonly CallList _gui = new();
+    private readonly CallList _notices = new();
+    private readonly List<Component> _all = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startBatch = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+
+    internal World()
+    {
+        PersistentScene = new Scene(PersistentSceneName) { IsActivated = true };
+        ActiveScene = new Scene("Untitled") { IsActivated = true };
+        _scenes.Add(ActiveScene);
+    }
+
+    /// <summary>Objects marked to survive scene loads live here.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The scene new objects go to by default; the last scene loaded in single mode.</summary>
+    public Scene ActiveScene { get; internal set; }
+
+    /// <summary>Loaded scenes, not counting the persistent one.</summary>
+    public IReadOnlyList<Scene> LoadedScenes => _scenes;
+
+    /// <summary>Every awake component, in wake order.</summary>
+    public IReadOnlyList<Component> AllComponents => _all;
+
+    internal void AddScene(Scene scene) => _scenes.Add(scene);
+    internal void RemoveScene(Scene scene) => _scenes.Remove(scene);
+
+    internal void Register(Component c)
+    {
+        _all.Add(c);
+        var f = c.Callbacks;
+        if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.Add(c);
+        if ((f & ComponentCallbacks.Update) != 0) _update.Add(c);
+        if ((f & ComponentCallbacks.LateUpdate) != 0) _late.Add(c);
+        if ((f & ComponentCallbacks.OnGUI) != 0) _gui.Add(c);
+        if ((f & ComponentCallbacks.ApplicationNotices) != 0) _notices.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _all.Remove(c);
+        _fixed.Remove(c);
+        _update.Remove(c);
+        _late.Remove(c);
+        _gui.Remove(c);
+        _notices.Remove(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+    internal void QueueDestroy(SceneObject obj) => _destroyObjects.Add(obj);
+    internal void QueueDestroy(Component c) => _destroyComponents.Add(c);
+
+    /// <summary>Calls Start on every component enabled since the last call.</summary>
+    internal void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startBatch.Count; i++)
+            {
+                var c = _startBatch[i];
+                c.StartQueued = false;
+                if (c.Started || !c.IsActiveAndEnabled) continue;
+                c.Started = true;
+                Lifecycle.Guard(c, "Start", static x => x.Start());
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    internal void RunFixedUpdate() => _fixed.Run("FixedUpdate", static c => c.FixedUpdate());
+    internal void RunUpdate() => _update.Run("Update", static c => c.Update());
+    internal void RunLateUpdate() => _late.Run("LateUpdate", static c => c.LateUpdate());
+    internal void RunGui() => _gui.Run("OnGUI", static c => c.OnGUI());
+
+    internal void BroadcastPause(bool paused)
+    {
+        _notices.Run(paused ? "OnApplicationPause(true)" : "OnApplicationPause(false)",
+            paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false), requireStarted: false);
+    }
+
+    internal void BroadcastFocus(bool focused)
+    {
+        _notices.Run("OnApplicationFocus",
+            focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false), requireStarted: false);
+    }
+
+    internal void BroadcastQuit() => _notices.Run("OnApplicationQuit", static c => c.OnApplicationQuit(), requireStarted: false, includeDisabled: true);
+
+    /// <summary>Carries out the destroys requested during the frame.</summary>
+    internal void ProcessDestroys()
+    {
+        for (int guard = 0; guard < 8 && (_destroyObjects.Count > 0 || _destroyComponents.Count > 0); guard++)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) Lifecycle.DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) Lifecycle.DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+    }
+
+    /// <summary>Destroys every object of a scene (used when a scene is unloaded).</summary>
+    internal void UnloadScene(Scene scene)
+    {
+        for (int i = scene.RootObjects.Count - 1; i >= 0; i--) Lifecycle.DestroyNow(scene.RootObjects[i]);
+        scene.IsActivated = false;
+        _scenes.Remove(scene);
+    }
+
+    /// <summary>Finds live components of a type in every loaded scene.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c is T match && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) return match;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c is T match && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) results.Add(match);
+        }
+    }
+
+    /// <summary>Finds a live root or descendant object by name in the loaded scenes.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var scene in EnumerateScenes())
+            foreach (var root in scene.RootObjects)
+            {
+                var found = FindIn(root, name);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    public IEnumerable<Scene> EnumerateScenes()
+    {
+        foreach (var s in _scenes) yield return s;
+        yield return PersistentScene;
+    }
+
+    /// <summary>Every object carrying the tag, live ones only.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var scene in EnumerateScenes())
+            foreach (var root in scene.RootObjects) CollectTag(root, tag, results);
+    }
+
+    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> results)
+    {
+        if (!obj.ActiveSelf) return;
+        if (obj.Tag == tag) results.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectTag(child.SceneObject, tag, results);
+    }
+
+    private static SceneObject? FindIn(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindIn(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>A list of components walked by index; removals leave holes that are closed after the walk.</summary>
+    private sealed class CallList
+    {
+        private readonly List<Component?> _items = new();
+        private int _depth;
+        private bool _holes;
+
+        public void Add(Component c) => _items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = _items.IndexOf(c);
+            if (i < 0) return;
+            if (_depth > 0) { _items[i] = null; _holes = true; }
+            else _items.RemoveAt(i);
+        }
+
+        public void Run(string notice, Action<Component> call, bool requireStarted = true, bool includeDisabled = false)
+        {
+            _depth++;
+            try
+            {
+                int count = _items.Count;
+                for (int i = 0; i < count && i < _items.Count; i++)
+                {
+                    var c = _items[i];
+                    if (c == null || c.IsDestroyed) continue;
+                    if (!includeDisabled && !c.IsActiveAndEnabled) continue;
+                    if (requireStarted && !c.Started) continue;
+                    try { call(c); }
+                    catch (Exception e) { Lifecycle.Report(c, notice, e); }
+                }
+            }
+            finally
+            {
+                _depth--;
+                if (_depth == 0 && _holes)
+                {
+                    _items.RemoveAll(static x => x == null);
+                    _holes = false;
+                }
+            }
+        }
+    }
+}

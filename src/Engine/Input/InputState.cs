@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Zephyrine.Engine;
+
+/// <summary>
+/// The input of one frame, written by the backend (and by scripted sources in tests) before
+/// the frame runs. Edges (down / up this frame) come from comparing with the last frame.
+/// </summary>
+public sealed class InputState
+{
+    public const int MouseButtons = 3;
+    public const int MaxTouches = 10;
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _previousKeys = new bool[(int)Key.Count];
+    private readonly bool[] _mouse = new bool[MouseButtons];
+    private readonly bool[] _previousMouse = new bool[MouseButtons];
+    private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private readonly System.Text.StringBuilder _typed = new();
+    private Vector2 _previousMousePosition;
+    private bool _mouseTouchActive;
+
+    public Vector2 MousePosition { get; set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseWheel { get; set; }
+    public bool GamepadConnected { get; set; }
+    public int TouchCount { get; private set; }
+
+    /// <summary>Real touches reported by the backend this frame (the mouse adds one when no finger is down).</summary>
+    public int RealTouchCount { get; set; }
+
+    public string TypedText => _typed.ToString();
+
+    /// <summary>Starts a new frame: remembers the last frame's buttons and clears per-frame values.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_keys, _previousKeys, _keys.Length);
+        Array.Copy(_mouse, _previousMouse, _mouse.Length);
+        _previousMousePosition = MousePosition;
+        MouseWheel = 0;
+        _typed.Clear();
+    }
+
+    /// <summary>Finishes the frame's input: derives the mouse delta and the mouse-as-touch.</summary>
+    public void EndFrame()
+    {
+        MouseDelta = MousePosition - _previousMousePosition;
+        if (RealTouchCount > 0)
+        {
+            TouchCount = RealTouchCount;
+            _mouseTouchActive = false;
+            return;
+        }
+        bool down = _mouse[0], wasDown = _previousMouse[0];
+        if (down || wasDown)
+        {
+            ref var t = ref _touches[0];
+            t.FingerId = 0;
+            t.DeltaPosition = MouseDelta;
+            t.Position = MousePosition;
+            t.Phase = down && !wasDown ? TouchPhase.Began : !down ? TouchPhase.Ended : MouseDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+            TouchCount = 1;
+            _mouseTouchActive = true;
+        }
+        else
+        {
+            TouchCount = 0;
+            _mouseTouchActive = false;
+        }
+    }
+
+    public bool MouseIsTouch => _mouseTouchActive;
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _previousKeys[(int)key];
+    public bool AnyKey() => Array.IndexOf(_keys, true) >= 0;
+
+    public void SetMouseButton(int button, bool down) => _mouse[button] = down;
+    public bool GetMouseButton(int button) => (uint)button < MouseButtons && _mouse[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && _mouse[button] && !_previousMouse[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && !_mouse[button] && _previousMouse[button];
+
+    public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    public void SetTouch(int index, Touch touch) => _touches[index] = touch;
+    public Touch GetTouch(int index) => _touches[Math.Clamp(index, 0, MaxTouches - 1)];
+
+    public void AddTypedCharacter(char c) => _typed.Append(c);
+
+    public void Clear()
+    {
+        Array.Clear(_keys);
+        Array.Clear(_previousKeys);
+        Array.Clear(_mouse);
+        Array.Clear(_previousMouse);
+        Array.Clear(_axes);
+        TouchCount = 0;
+        RealTouchCount = 0;
+        MouseWheel = 0;
+        _typed.Clear();
+    }
+}
+
+/// <summary>Something that writes input each frame after the backend: scripted input in tests, a bot.</summary>
+public interface IInputSource
+{
+    void Apply(InputState state, float deltaTime);
+}

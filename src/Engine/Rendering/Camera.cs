@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Zephyrine.Engine;
+
+/// <summary>A perspective camera looking along its object's forward axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 45f;
+    public float NearClip = 0.1f;
+    public float FarClip = 200f;
+    public Color BackgroundColor = new(0.53f, 0.75f, 0.86f);
+    public int Depth;
+
+    public static Camera? Main => Runtime.HasCurrent ? Runtime.Current.Rendering.MainCamera : null;
+
+    public float Aspect => Screen.Height == 0 ? 1f : Screen.Width / (float)Screen.Height;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var pos = Transform.Position;
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
+
+    /// <summary>Screen position in pixels (origin top left) and the distance in front of the camera (negative behind it).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1, -1, 0);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        float x = (ndc.X * 0.5f + 0.5f) * Screen.Width;
+        float y = (1f - (ndc.Y * 0.5f + 0.5f)) * Screen.Height;
+        return new Vector3(x, y, clip.W);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float nx = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
+        float ny = 1f - screen.Y / Math.Max(1, Screen.Height) * 2f;
+        Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inv);
+        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
+
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Cameras.Add(this);
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Cameras.Remove(this);
+}
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the horizontal plane at height y, if it does in front of its origin.</summary>
+    public bool IntersectHorizontalPlane(float y, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-6f) return false;
+        float t = (y - Origin.Y) / Direction.Y;
+        if (t < 0) return false;
+        point = GetPoint(t);
+        return true;
+    }
+}

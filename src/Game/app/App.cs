@@ -1,0 +1,66 @@
+using Brindle.Utils;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>The root of the game: models, scene bookkeeping, the local user, statistics and services.</summary>
+public sealed class App : Singleton<App>
+{
+    private App()
+    {
+        int seed = DateTime.Now.Millisecond;
+        LDebug.Log(string.Format("App instantiate. seed:{0}", seed));
+        Rand.InitState(seed);
+        AppSeams.InitializeSceneElements();
+        Application.TargetFrameRate = 60;
+        SystemGroup = new SystemGroup();
+        Model = new AppModel();
+        CurrencyModel = new AppCurrencyModel();
+        LevelModel = new AppLevelModel();
+        SceneManager = new SceneManager(Scenes.ActiveScene.Name);
+        LocalUser = new LocalUserData();
+        GameStatic = new GameStatic();
+        RemoteConfig = new AppRemoteConfig();
+        SystemGroup.RegisterSystem(new LocalUserSystem());
+    }
+
+    public AppModel Model { get; private set; }
+    public AppLevelModel LevelModel { get; private set; }
+    public AppCurrencyModel CurrencyModel { get; private set; }
+    public SceneManager SceneManager { get; private set; }
+    public SystemGroup SystemGroup { get; private set; }
+    public LocalUserData LocalUser { get; private set; }
+    public GameStatic GameStatic { get; private set; }
+    public AppRemoteConfig RemoteConfig { get; private set; }
+    public bool IsBasicComponentLoaded { get; set; }
+
+    public T GetSystem<T>() where T : TuskSystem => SystemGroup.GetSystem<T>();
+
+    /// <summary>Forces the root into existence.</summary>
+    public void InitCreateInstance() { }
+
+    public void EnterGame()
+    {
+        GameStatic.PlusPlayTime();
+        AppSeams.SpecialTransition(0.5f, static () => SceneManager.LoadScene(SceneManager.GameStageScene, LoadSceneMode.Single), 0.5f);
+    }
+
+    public void EnterDailyChallengeLevel()
+    {
+        StaticModule.EnterChallenge();
+        EnterGame();
+    }
+
+    public void HomeEnterHandle()
+    {
+        AppSeams.CloseAllDialogs();
+        Application.ReleaseUnusedMemory();
+    }
+
+    protected override void OnDispose()
+    {
+        base.OnDispose();
+        SystemGroup.UnregisterSystem<LocalUserSystem>();
+        LDebug.Log("App destory.");
+    }
+}

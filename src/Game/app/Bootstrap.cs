@@ -1,0 +1,64 @@
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>Placed in scenes: loads the basic-component bundle once per process.</summary>
+public sealed class BasicCheck : Component
+{
+    public const string BasicComponentPath = "BasicComponent";
+
+    protected override void Awake()
+    {
+        if (App.Instance.IsBasicComponentLoaded) return;
+        var template = Resources.LoadTemplate(BasicComponentPath);
+        if (template == null)
+        {
+            LDebug.LogError("BasicCheck", "Template '" + BasicComponentPath + "' is missing");
+            return;
+        }
+        var bundle = SceneObject.Instantiate(template);
+        bundle.Transform.Position = System.Numerics.Vector3.Zero;
+    }
+}
+
+/// <summary>Root of the basic-component bundle: the managers that live for the whole process.</summary>
+public sealed class BasicComponent : Component
+{
+    protected override void Start()
+    {
+        App.Instance.InitCreateInstance();
+        Scenes.DontDestroyOnLoad(SceneObject);
+        App.Instance.IsBasicComponentLoaded = true;
+    }
+}
+
+/// <summary>A marker some scenes carry; it does nothing.</summary>
+public sealed class AppStarter : Component { }
+
+/// <summary>A table of named method calls authored with a scene; nothing reads it.</summary>
+public sealed class FunctionCallers : Component
+{
+    public sealed class CallerInfo
+    {
+        public int Key = 32;
+        public string ComponentName = "";
+        public string MethodName = "";
+    }
+
+    public List<CallerInfo> All = new();
+}
+
+/// <summary>Reports the heartbeat analytics event at a fixed interval of play time.</summary>
+public sealed class GameHeartBeat : ComponentSingleton<GameHeartBeat>
+{
+    public int _frequency = 60;
+    public float _timer;
+
+    protected override void Update()
+    {
+        _timer += Time.DeltaTime;
+        if (_frequency <= 0 || _timer < _frequency) return;
+        _timer -= _frequency;
+        StaticModule.GameHeartBeat();
+    }
+}

@@ -1,0 +1,54 @@
+namespace Zephyrine.Game;
+
+/// <summary>The player's newcomer or veteran status, kept by the user service.</summary>
+public enum UserType
+{
+    Novice = 0,
+    OldHand = 1,
+}
+
+/// <summary>Flags and id lists of the player that are not kept in a model.</summary>
+public static class PlayerDataStorage
+{
+    public const string SoundOpenKey = "SoundOpenKey";
+    public const string BGMOpenKey = "BGMOpenKey";
+    public const string VibrationOpenKey = "VibrationOpenKey";
+    public const string UserTypeKey = "UserTypeKey";
+    public const string FirstStartGameKey = "FirstStartGameKey";
+    public const string UnlockedResourceKey = "UnlockedResourceKey";
+    public const string IsGuideKey = "IsGuideKey";
+    public const string CurrentResourceUnlockingKey = "CurrentResourceUnlockingKey";
+    public const string CurrentPowerUnlockingKey = "CurrentPowerUnlockingKey";
+
+    private static Storage Store => Storage.Instance;
+
+    public static int GetFirstStartGameTimestamp()
+    {
+        if (!Store.HasKey(FirstStartGameKey)) Store.SetInt(FirstStartGameKey, DataFormater.Now);
+        return Store.GetInt(FirstStartGameKey, 0);
+    }
+
+    public static int GetUserType() => Store.GetInt(UserTypeKey, 0);
+    public static void SetUserType(int value) => Store.SetInt(UserTypeKey, value);
+
+    public static bool GetVibrationOpen() => Store.GetBool(VibrationOpenKey, true);
+    public static void SetVibrationOpen(bool isOpen) => Store.SetBool(VibrationOpenKey, isOpen);
+
+    public static bool GetSoundOpen() => Store.GetBool(SoundOpenKey, true);
+    public static void SetSoundOpen(bool isOpen) => Store.SetBool(SoundOpenKey, isOpen);
+
+    public static bool GetBGMOpen() => Store.GetBool(BGMOpenKey, true);
+    public static void SetBGMOpen(bool isOpen) => Store.SetBool(BGMOpenKey, isOpen);
+
+    public static List<int>? GetUnlockedResourceIDs() => Store.GetList(UnlockedResourceKey);
+    public static void SetUnlockedResourceIDs(List<int> list) => Store.SetList(UnlockedResourceKey, list);
+
+    public static List<int>? GetCurrentResourceUnlockingKeyIDs() => Store.GetList(CurrentResourceUnlockingKey);
+    public static void SetCurrentResourceUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentResourceUnlockingKey, list);
+
+    public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey);
+    public static void SetCurrentPowerUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentPowerUnlockingKey, list);
+
+    public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
+    public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);
+}
