@@ -1,7 +1,6 @@
-using System.Text.RegularExpressions;
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
-using Xunit;
 using Xunit.Abstractions;
 using Zephyrine.Engine.Storage;
 

@@ -1,4 +1,3 @@
-using Xunit;
 using Zephyrine.Engine.Storage;
 
 namespace Zephyrine.Engine.Tests.Storage;

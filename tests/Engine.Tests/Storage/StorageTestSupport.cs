@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
-using Xunit;
 using Zephyrine.Engine.Storage;
 
 namespace Zephyrine.Engine.Tests.Storage;

@@ -1,0 +1,19 @@
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>Counters of one run of the restaurant, read by the run report and the debug tools.</summary>
+public static class RunStats
+{
+    public static int CustomersSpawned;
+    public static int CustomersPaid;
+    public static int CustomersAngry;
+
+    static RunStats() => Register();
+
+    private static void Register() => Runtime.RegisterStaticReset(static () =>
+    {
+        CustomersSpawned = CustomersPaid = CustomersAngry = 0;
+        Register();
+    });
+}

@@ -1,0 +1,25 @@
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>Registers the game's scenes and templates with the engine; call once after the runtime starts.</summary>
+public static class GameBoot
+{
+    public const string FirstScene = LaunchScene.Name;
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
+        Scenes.Register(LaunchScene.Name, LaunchScene.Build);
+        Scenes.Register(SceneManager.GameStageScene, RestaurantPlaceholder.Build);
+    }
+
+    /// <summary>The managers that live for the whole process.</summary>
+    private static SceneObject BuildBasicComponent()
+    {
+        var root = new SceneObject(BasicCheck.BasicComponentPath);
+        root.AddComponent<BasicComponent>();
+        root.AddComponent<GameHeartBeat>();
+        return root;
+    }
+}
