@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Engine.Tests;
+namespace Zephyrine.Engine.Tests.Core;
 
 /// <summary>A component that writes every notice it gets into a shared journal.</summary>
 public class Probe : Component

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Engine.Tests;
+namespace Zephyrine.Engine.Tests.Core;
 
 public class RoutineTests
 {

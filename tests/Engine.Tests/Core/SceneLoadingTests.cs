@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Engine.Tests;
+namespace Zephyrine.Engine.Tests.Core;
 
 public class SceneLoadingTests
 {
