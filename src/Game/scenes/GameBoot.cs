@@ -12,6 +12,7 @@ public static class GameBoot
         Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
         Scenes.Register(LaunchScene.Name, LaunchScene.Build);
         Scenes.Register(SceneManager.GameStageScene, RestaurantPlaceholder.Build);
+        Runtime.RegisterStaticReset(static () => FirstSceneUI.AutoStart = false);
     }
 
     /// <summary>The managers that live for the whole process.</summary>

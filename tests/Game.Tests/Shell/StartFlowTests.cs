@@ -1,0 +1,79 @@
+using Zephyrine.Engine;
+using Zephyrine.Game;
+
+namespace Zephyrine.Game.Tests.Shell;
+
+public class StartFlowTests
+{
+    private static void Boot(TestWorld world)
+    {
+        GameBoot.Register();
+        FirstSceneUI.AutoStart = true;
+        Scenes.LoadScene(GameBoot.FirstScene);
+        world.StepSeconds(2f);
+    }
+
+    private static Dictionary<string, string> Dump() => Runtime.Current.Prefs.Snapshot().ToDictionary(
+        e => e.Key,
+        e => e.Kind == Zephyrine.Engine.Storage.PrefKind.Int ? e.IntValue.ToString() : e.StringValue);
+
+    [Fact]
+    public void A_fresh_start_boots_the_bundle_enters_the_restaurant_and_stores_the_defaults()
+    {
+        using var world = new TestWorld();
+        using var analytics = new RecordingStatic();
+        Boot(world);
+
+        Assert.Equal(SceneManager.GameStageScene, Scenes.ActiveScene.Name);
+        Assert.Equal(GameBoot.FirstScene, SceneManager.PreviousScene);
+        Assert.Equal(SceneManager.GameStageScene, SceneManager.CurrentScene);
+        Assert.True(App.Instance.IsBasicComponentLoaded);
+        Assert.Single(world.Runtime.World.PersistentScene.RootObjects);
+        Assert.Contains("GameFlow_LoadingCompleted", analytics.Events);
+
+        var keys = Dump();
+        Assert.Equal("120", keys["PersistenceData_System.Int32_AppModel_MoneyNumber"]);
+        Assert.Equal("1", keys["PersistenceData_System.Int32_AppModel_UnlockFactoryNumber"]);
+        Assert.Equal("1", keys["PersistenceData_System.Int32_AppModel_WaiterLevel"]);
+        Assert.Equal("0", keys["PersistenceData_System.Int32_AppModel_CashRegisterMoneyNumber"]);
+        Assert.Equal("5", keys["PersistenceData_System.Int32_AppCurrencyModel_ManualValue"]);
+        Assert.Equal("0", keys["PersistenceData_System.Boolean_GameStatic_HaveSecondDayLogin"]);
+        int now = DataFormater.Now;
+        Assert.InRange(int.Parse(keys["FirstStartGameKey"]), now - 10, now);
+        Assert.InRange(int.Parse(keys["FirstLoginTime_GameStaticSaverKey"]), now - 10, now);
+        Assert.Equal("1", keys["GameFlow_LoadingCompleted_StaticModule_GameFlowKey"]);
+    }
+
+    [Fact]
+    public void A_second_run_keeps_the_stored_values_and_sends_once_only_events_once()
+    {
+        using var world = new TestWorld();
+        Boot(world);
+        var first = Dump();
+        App.Instance.Model.MoneyNumber.Value = 300;
+
+        world.Restart();
+        using var analytics = new RecordingStatic();
+        Boot(world);
+        var second = Dump();
+        Assert.Equal("300", second["PersistenceData_System.Int32_AppModel_MoneyNumber"]);
+        Assert.Equal(first["FirstStartGameKey"], second["FirstStartGameKey"]);
+        Assert.Equal(first["FirstLoginTime_GameStaticSaverKey"], second["FirstLoginTime_GameStaticSaverKey"]);
+        Assert.DoesNotContain("GameFlow_LoadingCompleted", analytics.Events);
+    }
+
+    [Fact]
+    public void Loading_another_scene_with_the_bootstrap_does_not_make_a_second_bundle()
+    {
+        using var world = new TestWorld();
+        Boot(world);
+        Scenes.LoadScene(GameBoot.FirstScene);
+        world.Step(3);
+        Scenes.LoadScene(SceneManager.GameStageScene);
+        world.Step(3);
+        Assert.Single(world.Runtime.World.PersistentScene.RootObjects);
+        var beats = new List<GameHeartBeat>();
+        world.Runtime.World.FindObjectsOfType(beats);
+        Assert.Single(beats);
+    }
+}
