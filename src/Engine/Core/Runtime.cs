@@ -56,6 +56,11 @@ public sealed class Runtime : IDisposable
         Rendering = new RenderRegistry();
         InputState = new InputState();
         Prefs = options.InMemoryPrefs ? PrefsStore.InMemory() : PrefsStore.Open(DataPath);
+        Physics = new PhysicsWorld();
+        Navigation = new NavigationWorld();
+        Tweens = new TweenRunner();
+        AddSystem(FramePhase.FixedStep, Physics);
+        AddSystem(FramePhase.AfterRoutines, Tweens);
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running: call Runtime.Start first");
@@ -68,6 +73,9 @@ public sealed class Runtime : IDisposable
     public RenderRegistry Rendering { get; }
     public InputState InputState { get; }
     public PrefsStore Prefs { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public TweenRunner Tweens { get; }
     public List<IInputSource> InputSources { get; } = new();
     public bool QuitRequested { get; private set; }
     public bool Focused { get; private set; } = true;

@@ -76,4 +76,29 @@ public class StartFlowTests
         world.Runtime.World.FindObjectsOfType(beats);
         Assert.Single(beats);
     }
+
+    [Fact]
+    public void A_store_full_of_garbage_is_kept_aside_and_the_game_starts_with_defaults()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zephyrine-garbage-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var junk = new byte[64 * 1024];
+        new Random(7).NextBytes(junk);
+        File.WriteAllBytes(Path.Combine(folder, "prefs.db"), junk);
+        try
+        {
+            using (var world = new TestWorld(dataPath: folder))
+            {
+                world.ExpectError("prefs.db");
+                Boot(world);
+                Assert.Single(world.Errors);
+                Assert.Equal(120, App.Instance.Model.MoneyNumber.Value);
+                Assert.Equal(SceneManager.GameStageScene, Scenes.ActiveScene.Name);
+            }
+            var kept = Directory.GetFiles(folder, "prefs.db.corrupt-*");
+            Assert.Single(kept);
+            Assert.Equal(junk, File.ReadAllBytes(kept[0]));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
 }
