@@ -6,6 +6,8 @@ namespace Zephyrine.Engine;
 /// <summary>Where in the frame an engine system (physics, tweens, ...) runs.</summary>
 public enum FramePhase
 {
+    /// <summary>Right after input is read, before any component runs (pointer events of the UI).</summary>
+    AfterInput,
     /// <summary>Inside each fixed step, after the components' FixedUpdate (physics, then triggers).</summary>
     FixedStep,
     /// <summary>After the update pass and the routines (tweens).</summary>
@@ -41,7 +43,7 @@ public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
     private static readonly List<Action> StaticResets = new();
-    private readonly List<IFrameSystem>[] _systems = { new(), new(), new() };
+    private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new() };
     private readonly Stopwatch _frameWatch = new();
     private double _fixedAccumulator;
     private bool _disposed;
@@ -59,8 +61,11 @@ public sealed class Runtime : IDisposable
         Physics = new PhysicsWorld();
         Navigation = new NavigationWorld();
         Tweens = new TweenRunner();
+        UI = new UI.UISystem();
         AddSystem(FramePhase.FixedStep, Physics);
         AddSystem(FramePhase.AfterRoutines, Tweens);
+        AddSystem(FramePhase.AfterInput, UI.Events);
+        AddSystem(FramePhase.BeforeDraw, UI.Layout);
     }
 
     public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running: call Runtime.Start first");
@@ -76,6 +81,7 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public TweenRunner Tweens { get; }
+    public UI.UISystem UI { get; }
     public List<IInputSource> InputSources { get; } = new();
     public bool QuitRequested { get; private set; }
     public bool Focused { get; private set; } = true;
@@ -153,6 +159,7 @@ public sealed class Runtime : IDisposable
         PollInput(dt);
         UpdateFocus();
         World.RunStarts();
+        RunSystems(FramePhase.AfterInput);
 
         int fixedSteps = RunFixedSteps();
 

@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Zephyrine.Engine.UI;
+
+/// <summary>Something the player presses: tints its target graphic while pressed and ignores input when not interactable.</summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public bool Interactable = true;
+    public Graphic? TargetGraphic;
+    public float PressedTint = 0.8f;
+    public float DisabledTint = 0.55f;
+    private Color _baseColor;
+    private bool _pressed;
+
+    protected bool IsInteractableNow
+    {
+        get
+        {
+            if (!Interactable || !IsActiveAndEnabled) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var group = t.SceneObject.GetComponent<CanvasGroup>();
+                if (group != null && !group.Interactable) return false;
+            }
+            return true;
+        }
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractableNow || TargetGraphic == null) return;
+        _pressed = true;
+        _baseColor = TargetGraphic.Color;
+        TargetGraphic.Color = _baseColor.Scaled(PressedTint);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!_pressed || TargetGraphic == null) return;
+        _pressed = false;
+        TargetGraphic.Color = _baseColor;
+    }
+}
+
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableNow) OnClick.Invoke();
+    }
+
+    /// <summary>Presses the button as a click would (tools, tests, keyboard shortcuts).</summary>
+    public void Press()
+    {
+        if (IsInteractableNow) OnClick.Invoke();
+    }
+}
+
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool _isOn;
+
+    /// <summary>Shown while the toggle is on.</summary>
+    public Graphic? Graphic;
+    public ToggleGroup? Group;
+    public UIEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value) { RefreshGraphic(); return; }
+        if (!value && Group != null && !Group.AllowSwitchOff && Group.ActiveToggle() == this) { RefreshGraphic(); return; }
+        _isOn = value;
+        if (value) Group?.NotifyOn(this);
+        RefreshGraphic();
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    private void RefreshGraphic()
+    {
+        if (Graphic != null) Graphic.Enabled = _isOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        Group?.Register(this);
+        RefreshGraphic();
+    }
+
+    protected internal override void OnDisable() => Group?.Unregister(this);
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableNow) IsOn = !IsOn;
+    }
+}
+
+/// <summary>Keeps at most one of its toggles on (exactly one unless switching off is allowed).</summary>
+public sealed class ToggleGroup : Component
+{
+    private readonly List<Toggle> _toggles = new();
+
+    public bool AllowSwitchOff;
+
+    internal void Register(Toggle t)
+    {
+        if (!_toggles.Contains(t)) _toggles.Add(t);
+    }
+
+    internal void Unregister(Toggle t) => _toggles.Remove(t);
+
+    internal void NotifyOn(Toggle on)
+    {
+        for (int i = 0; i < _toggles.Count; i++)
+            if (_toggles[i] != on && _toggles[i].IsOn) _toggles[i].SetIsOnWithoutNotifyFromGroup();
+    }
+
+    public Toggle? ActiveToggle()
+    {
+        for (int i = 0; i < _toggles.Count; i++)
+            if (_toggles[i].IsOn) return _toggles[i];
+        return null;
+    }
+
+    public IReadOnlyList<Toggle> Toggles => _toggles;
+}
+
+internal static class ToggleGroupAccess
+{
+    public static void SetIsOnWithoutNotifyFromGroup(this Toggle t)
+    {
+        var group = t.Group;
+        t.Group = null; // switching off from the group itself must not be refused by the group
+        t.IsOn = false;
+        t.Group = group;
+    }
+}
+
+/// <summary>A value between a minimum and a maximum, set by dragging along its rectangle.</summary>
+public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
+{
+    private float _value;
+
+    public float MinValue;
+    public float MaxValue = 1f;
+    public bool WholeNumbers;
+    /// <summary>Stretched from the left to the value.</summary>
+    public RectTransform? FillRect;
+    /// <summary>Placed at the value.</summary>
+    public RectTransform? HandleRect;
+    public UIEvent<float> OnValueChanged { get; } = new();
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    public float NormalizedValue
+    {
+        get => MathF.Abs(MaxValue - MinValue) < 1e-6f ? 0 : (_value - MinValue) / (MaxValue - MinValue);
+        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0, 1);
+    }
+
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    private void Set(float value, bool notify)
+    {
+        value = Math.Clamp(value, Math.Min(MinValue, MaxValue), Math.Max(MinValue, MaxValue));
+        if (WholeNumbers) value = MathF.Round(value);
+        bool changed = value != _value;
+        _value = value;
+        RefreshVisuals();
+        if (changed && notify) OnValueChanged.Invoke(value);
+    }
+
+    private void RefreshVisuals()
+    {
+        float n = NormalizedValue;
+        if (FillRect != null)
+        {
+            FillRect.AnchorMin = new Vector2(0, 0);
+            FillRect.AnchorMax = new Vector2(n, 1);
+        }
+        if (HandleRect != null) HandleRect.AnchorMin = HandleRect.AnchorMax = new Vector2(n, 0.5f);
+    }
+
+    protected internal override void OnEnable() => RefreshVisuals();
+
+    public void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
+
+    public void OnPointerClick(PointerEventData e) => SetFromPointer(e.Position);
+
+    private void SetFromPointer(Vector2 screen)
+    {
+        if (!IsInteractableNow) return;
+        var rt = SceneObject.GetComponent<RectTransform>();
+        if (rt == null || !rt.ScreenToLocal(screen, out var local)) return;
+        float left = -rt.Rect.Width * rt.Pivot.X;
+        NormalizedValue = rt.Rect.Width <= 0 ? 0 : (local.X - left) / rt.Rect.Width;
+    }
+}

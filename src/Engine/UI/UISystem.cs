@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Zephyrine.Engine.UI;
+
+/// <summary>
+/// The UI of the runtime: the enabled canvases, the layout pass that places every element and
+/// fills the draw list before drawing, and the pointer events.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<(Graphic Graphic, RectTransform Rect)> _raycastTargets = new();
+
+    internal UISystem()
+    {
+        Layout = new UILayoutPass(this);
+        Events = new UIEventSystem(this);
+    }
+
+    public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>What to draw this frame, back to front.</summary>
+    public List<UIDrawCommand> DrawList { get; } = new();
+
+    public UILayoutPass Layout { get; }
+    public UIEventSystem Events { get; }
+
+    internal void BeginLayout()
+    {
+        DrawList.Clear();
+        _raycastTargets.Clear();
+    }
+
+    internal void AddRaycastTarget(Graphic graphic, RectTransform rect) => _raycastTargets.Add((graphic, rect));
+
+    /// <summary>The topmost graphic under a screen point that catches pointer events, from the last layout.</summary>
+    public Graphic? RaycastTop(Vector2 screen)
+    {
+        for (int i = _raycastTargets.Count - 1; i >= 0; i--)
+        {
+            var (graphic, rect) = _raycastTargets[i];
+            if (graphic.IsActiveAndEnabled && rect.ContainsScreenPoint(screen)) return graphic;
+        }
+        return null;
+    }
+
+    /// <summary>Lays out now, outside the frame (tests and tools).</summary>
+    public void LayoutNow() => Layout.Run();
+}
+
+/// <summary>Places every element of every canvas, in sorting order, and records what to draw.</summary>
+public sealed class UILayoutPass : IFrameSystem
+{
+    private readonly UISystem _ui;
+    private readonly List<Canvas> _sorted = new();
+
+    internal UILayoutPass(UISystem ui) => _ui = ui;
+
+    public void Run()
+    {
+        _ui.BeginLayout();
+        _sorted.Clear();
+        _sorted.AddRange(_ui.Canvases);
+        // Insertion sort: stable and allocation-free for a handful of canvases.
+        for (int i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            int j = i - 1;
+            while (j >= 0 && _sorted[j].SortingOrder > c.SortingOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
+        float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        for (int i = 0; i < _sorted.Count; i++) LayoutCanvas(_sorted[i], w, h);
+    }
+
+    private void LayoutCanvas(Canvas canvas, float screenW, float screenH)
+    {
+        var reference = canvas.ReferenceResolution;
+        float logW = MathF.Log2(screenW / Math.Max(1, reference.X));
+        float logH = MathF.Log2(screenH / Math.Max(1, reference.Y));
+        float scale = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(canvas.MatchWidthOrHeight, 0, 1));
+        canvas.ScaleFactor = scale;
+        var root = new UIRect(Vector2.Zero, new Vector2(screenW / scale, screenH / scale));
+        var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screenH);
+        var rootRect = canvas.SceneObject.GetComponent<RectTransform>();
+        if (rootRect != null)
+        {
+            rootRect.Rect = root;
+            rootRect.ToScreen = toScreen;
+            rootRect.LayoutFrame = Time.FrameCount;
+        }
+        var children = canvas.Transform.Children;
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, root, toScreen, 1f, true);
+    }
+
+    private void LayoutNode(SceneObject obj, UIRect parent, Matrix3x2 parentToScreen, float alpha, bool raycasts)
+    {
+        if (!obj.ActiveSelf) return;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            alpha *= Math.Clamp(group.Alpha, 0, 1);
+            raycasts &= group.BlocksRaycasts && group.Interactable;
+        }
+        var rt = obj.GetComponent<RectTransform>();
+        var rect = parent;
+        var toScreen = parentToScreen;
+        if (rt != null)
+        {
+            var aMin = parent.Min + parent.Size * rt.AnchorMin;
+            var aMax = parent.Min + parent.Size * rt.AnchorMax;
+            var size = aMax - aMin + rt.SizeDelta;
+            var pivotPoint = aMin + (aMax - aMin) * rt.Pivot + rt.AnchoredPosition;
+            rect = new UIRect(pivotPoint - size * rt.Pivot, size);
+            var s = rt.Transform.LocalScale;
+            float angle = rt.Transform.LocalEulerAngles.Z * MathX.Deg2Rad;
+            var local = Matrix3x2.CreateTranslation(-pivotPoint) * Matrix3x2.CreateScale(s.X, s.Y)
+                        * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(pivotPoint);
+            toScreen = local * parentToScreen;
+            rt.Rect = rect;
+            rt.ToScreen = toScreen;
+            rt.LayoutFrame = Time.FrameCount;
+            Emit(obj, rt, rect, toScreen, alpha, raycasts);
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, rect, toScreen, alpha, raycasts);
+    }
+
+    private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var center = Vector2.Transform(rect.Center, toScreen);
+            var xAxis = Vector2.TransformNormal(Vector2.UnitX, toScreen);
+            var yAxis = Vector2.TransformNormal(Vector2.UnitY, toScreen);
+            var cmd = new UIDrawCommand
+            {
+                Center = center,
+                Size = new Vector2(rect.Width * xAxis.Length(), rect.Height * yAxis.Length()),
+                Rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg,
+                Color = g.Color.WithAlpha(g.Color.A * alpha),
+            };
+            float uiScale = yAxis.Length();
+            if (g is Image image)
+            {
+                cmd.Sprite = image.Sprite;
+                cmd.Type = image.Type;
+                cmd.FillMethod = image.FillMethod;
+                cmd.FillOrigin = image.FillOrigin;
+                cmd.FillClockwise = image.FillClockwise;
+                cmd.FillAmount = image.FillAmount;
+                cmd.PreserveAspect = image.PreserveAspect;
+                cmd.Roundness = image.Roundness;
+            }
+            else if (g is Text text)
+            {
+                cmd.IsText = true;
+                cmd.Text = text.Value;
+                cmd.FontSize = text.FontSize * uiScale;
+                cmd.Alignment = text.Alignment;
+                cmd.OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
+                cmd.OutlineWidth = text.OutlineWidth * uiScale;
+            }
+            if (cmd.Color.A > 0.001f || cmd.IsText) _ui.DrawList.Add(cmd);
+            if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt);
+        }
+    }
+}
