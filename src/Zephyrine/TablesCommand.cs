@@ -1,11 +1,35 @@
+using Zephyrine.Game;
+
 namespace Zephyrine;
 
-/// <summary><c>tables export</c> and <c>tables import</c>: balance the design tables in a spreadsheet.</summary>
+/// <summary>
+/// <c>tables export [BOOK.xlsx]</c> and <c>tables import BOOK.xlsx [--out DIR]</c>: balance the
+/// design tables in a spreadsheet, one sheet per table. From a checkout the tables are the
+/// repository's <c>src/Game/Resources/Tables</c>; elsewhere the ones beside the binary.
+/// </summary>
 public static class TablesCommand
 {
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        error.WriteLine("tables: not available yet");
-        return 2;
+        string? outDir = null;
+        var rest = new List<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Count) outDir = args[++i];
+            else rest.Add(args[i]);
+        }
+        var folder = outDir != null ? Path.GetFullPath(outDir) : TablesTool.DefaultTablesFolder(Directory.GetCurrentDirectory());
+        switch (rest.Count > 0 ? rest[0] : "")
+        {
+            case "export" when rest.Count <= 2:
+                return TablesTool.Export(folder, rest.Count == 2 ? rest[1] : TablesTool.DefaultWorkbookName, output);
+            case "import" when rest.Count == 2:
+                return TablesTool.Import(rest[1], folder, output);
+            case "check" when rest.Count == 1:
+                return TablesTool.CheckFolder(folder, output);
+            default:
+                error.WriteLine("usage: tables export [BOOK.xlsx] [--out DIR] | tables import BOOK.xlsx [--out DIR] | tables check [--out DIR]");
+                return 2;
+        }
     }
 }

@@ -22,6 +22,8 @@ public sealed class App : Singleton<App>
         GameStatic = new GameStatic();
         RemoteConfig = new AppRemoteConfig();
         SystemGroup.RegisterSystem(new LocalUserSystem());
+        // Registered at start-up too, so its switches exist before the remote config overwrites them.
+        SystemGroup.RegisterSystem(new RemoteControlSystem());
     }
 
     public AppModel Model { get; private set; }

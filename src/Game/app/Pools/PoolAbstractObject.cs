@@ -5,6 +5,11 @@ namespace Zephyrine.Game;
 /// <summary>A component that pools itself: its pool id is the full name of its class.</summary>
 public abstract class PoolAbstractObject : Component
 {
+    private readonly DelayGetComponent<Zephyrine.Engine.UI.RectTransform> _rectTransform = new();
+
+    /// <summary>The object's own rect transform, looked up once.</summary>
+    public Zephyrine.Engine.UI.RectTransform? RectTransform => _rectTransform.Get(SceneObject);
+
     public static string PoolId<T>() where T : PoolAbstractObject => typeof(T).FullName!;
 
     /// <summary>The T of an object taken from T's pool, or null when there is no such pool.</summary>

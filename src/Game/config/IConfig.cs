@@ -1,0 +1,7 @@
+namespace Zephyrine.Game;
+
+/// <summary>A row of a design table, found by its integer id.</summary>
+public interface IConfig
+{
+    int ID { get; }
+}

@@ -1,0 +1,96 @@
+using System.Text;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// Switches that can change without a new build: persisted values that the remote configuration
+/// overwrites after each successful fetch. They exist from <see cref="Init"/>.
+/// </summary>
+public sealed class RemoteControlSystem : TuskSystem
+{
+    public const int FirstBgType_Default = 0;
+    public const bool IsOpenNetEarned_Default = true;
+    public const int LoseADReviveTime_Default = 10;
+    public const int DailySlowLevel_Default = 0;
+    public const int InsertAdShowTime_Default = 120;
+    public const int EndReviveType_Default = 0;
+    public const int DifficultMode_Default = 0;
+    public const int UseDiffType_Default = 0;
+    public const int DynamicDiffEffectLevel_Default = 20;
+    public const int IntersistalEffectLevel_Default = 10;
+    public const int BannerOpenLevel_Default = 10;
+
+    /// <summary>Where <see cref="TermaialDisRC"/> writes: the in-game terminal once it is there, the log until then.</summary>
+    public static Action<string> TerminalOutput
+    {
+        get => _terminalOutput;
+        set
+        {
+            _terminalOutput = value ?? DefaultTerminalOutput;
+            Zephyrine.Engine.Runtime.RegisterStaticReset(static () => _terminalOutput = DefaultTerminalOutput);
+        }
+    }
+
+    private static readonly Action<string> DefaultTerminalOutput = static text => LDebug.Log("Terminal", text);
+    private static Action<string> _terminalOutput = DefaultTerminalOutput;
+
+    public PersistenceData<int> FirstBgType { get; private set; } = null!;
+    public PersistenceData<bool> IsOpenNetEarned { get; private set; } = null!;
+    public PersistenceData<int> LoseADReviveTime { get; private set; } = null!;
+    public PersistenceData<int> DailySlowLevel { get; private set; } = null!;
+    public PersistenceData<int> InsertAdShowTime { get; private set; } = null!;
+    public PersistenceData<int> EndReviveType { get; private set; } = null!;
+    public PersistenceData<int> DifficultMode { get; private set; } = null!;
+    public PersistenceData<int> UseDiffType { get; private set; } = null!;
+    public PersistenceData<int> DynamicDiffEffectLevel { get; private set; } = null!;
+    public PersistenceData<int> IntersistalEffectLevel { get; private set; } = null!;
+    public PersistenceData<int> BannerOpenLevel { get; private set; } = null!;
+
+    public override void Init()
+    {
+        FirstBgType = new PersistenceData<int>("RemoteControlSystem_FirstBgType", FirstBgType_Default);
+        IsOpenNetEarned = new PersistenceData<bool>("RemoteControlSystem_IsOpenNetEarned", IsOpenNetEarned_Default);
+        LoseADReviveTime = new PersistenceData<int>("RemoteControlSystem_LoseADReviveTime", LoseADReviveTime_Default);
+        DailySlowLevel = new PersistenceData<int>("RemoteControlSystem_DailySlowLevel", DailySlowLevel_Default);
+        InsertAdShowTime = new PersistenceData<int>("RemoteControlSystem_InsertAdShowTime", InsertAdShowTime_Default);
+        // Stored under this key since the first release; kept so saved values survive.
+        EndReviveType = new PersistenceData<int>("EndReviveType_DifficultMode", EndReviveType_Default);
+        DifficultMode = new PersistenceData<int>("RemoteControlSystem_DifficultMode", DifficultMode_Default);
+        UseDiffType = new PersistenceData<int>("RemoteControlSystem_UseDiffType", UseDiffType_Default);
+        DynamicDiffEffectLevel = new PersistenceData<int>("RemoteControlSystem_DynamicDiffEffectLevel", DynamicDiffEffectLevel_Default);
+        IntersistalEffectLevel = new PersistenceData<int>("RemoteControlSystem_IntersistalEffectLevel", IntersistalEffectLevel_Default);
+        BannerOpenLevel = new PersistenceData<int>("RemoteControlSystem_BannerOpenLevel", BannerOpenLevel_Default);
+    }
+
+    public override void Destroy() { }
+
+    public bool IsDynamicDiffType() => true;
+
+    /// <summary>One line per switch (name, colon, value); EndReviveType is not listed.</summary>
+    public string GetDebugString()
+    {
+        var sb = new StringBuilder();
+        sb.AppendFormat("FirstBgType:{0}", FirstBgType.Value).Append('\n');
+        sb.AppendFormat("LoseADReviveTime:{0}", LoseADReviveTime.Value).Append('\n');
+        sb.AppendFormat("IsOpenNetEarned:{0}", IsOpenNetEarned.Value).Append('\n');
+        sb.AppendFormat("DailySlowLevel:{0}", DailySlowLevel.Value).Append('\n');
+        sb.AppendFormat("InsertAdShowTime:{0}", InsertAdShowTime.Value).Append('\n');
+        sb.AppendFormat("DifficultMode:{0}", DifficultMode.Value).Append('\n');
+        sb.AppendFormat("UseDiffType:{0}", UseDiffType.Value).Append('\n');
+        sb.AppendFormat("DynamicDiffEffectLevel:{0}", DynamicDiffEffectLevel.Value).Append('\n');
+        sb.AppendFormat("BannerOpenLevel:{0}", BannerOpenLevel.Value).Append('\n');
+        sb.AppendFormat("IntersistalEffectLevel:{0}", IntersistalEffectLevel.Value).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Writes the switches to the in-game terminal.</summary>
+    public static void TermaialDisRC()
+    {
+        if (!App.Instance.SystemGroup.TryGetSystem<RemoteControlSystem>(out var system))
+        {
+            TerminalOutput("RemoteControlSystem is not registered");
+            return;
+        }
+        TerminalOutput(string.Format("{0}", system!.GetDebugString()));
+    }
+}
