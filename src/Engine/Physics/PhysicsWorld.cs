@@ -1,7 +1,551 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Zephyrine.Engine;
 
-/// <summary>Moves bodies and reports triggers once per fixed step.</summary>
+/// <summary>
+/// Moves bodies and reports triggers once per fixed step, after the components' FixedUpdate.
+/// <para>
+/// Each step: non-kinematic bodies move (collide-and-slide against solid colliders of objects
+/// without a body, then onto the floor); then every overlapping pair where at least one collider
+/// is a trigger and at least one side has a body is compared with the last step. Exits are
+/// reported first (including those of colliders disabled, deactivated or destroyed since the last
+/// step), then enters and stays, each pair once, ordered by the colliders' registration order.
+/// Both sides are told: every component of each collider's object (and of its body's object,
+/// when the body sits on an ancestor) that overrides a trigger notice receives it with the other
+/// collider, also while that component is disabled, as long as its object is live.
+/// </para>
+/// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
-    public void Run() { }
+    /// <summary>Penetration below this is left alone, so a body resting on a wall does not jitter.</summary>
+    private const float ContactSlop = 1e-4f;
+    private const int MaxSubsteps = 64;
+    private const int ResolveIterations = 4;
+
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _blockers = new();
+    private float[] _sweepMin = new float[64];
+    private float[] _sweepMax = new float[64];
+    private List<Pair> _pairs = new();
+    private List<Pair> _candidates = new();
+    private readonly List<Pair> _exits = new();
+    private readonly List<Pair> _contacts = new();
+    private readonly List<Pair> _pendingExits = new();
+    private bool _needsCompact;
+    private bool _running;
+
+    /// <summary>Acceleration of bodies that use gravity (only the vertical part is applied).</summary>
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Height of the ground plane under everything; null for no plane (bodies then stand only on colliders).</summary>
+    public float? GroundHeight { get; set; } = 0f;
+
+    /// <summary>Colliders whose top is at most this far above a body's feet are floor, not walls.</summary>
+    public float StepOffset { get; set; } = 0.3f;
+
+    public LayerCollisionMatrix Layers { get; } = new();
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Layers.IgnoreLayerCollision(a, b, ignore);
+
+    public bool GetIgnoreLayerCollision(int a, int b) => Layers.GetIgnoreLayerCollision(a, b);
+
+    /// <summary>Number of trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    /// <summary>Enabled colliders on live objects, in no particular order (includes some just disabled until the next step).</summary>
+    internal List<Collider> Colliders => _colliders;
+
+    public int ColliderCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _colliders.Count; i++)
+                if (_colliders[i].Registered) n++;
+            return n;
+        }
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.Id == 0) c.Id = Collider.NextId();
+        c.Registered = true;
+        if (!c.InSweepList)
+        {
+            c.InSweepList = true;
+            _colliders.Add(c);
+        }
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        _needsCompact = true;
+        // Pairs it was in end now; their exits are reported at the next step.
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (p.A != c && p.B != c) continue;
+            if (p.Entered) _pendingExits.Add(p);
+            _pairs.RemoveAt(i);
+        }
+    }
+
+    internal void Register(Rigidbody b)
+    {
+        if (!_bodies.Contains(b)) _bodies.Add(b);
+    }
+
+    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
+
+    public void Run()
+    {
+        if (_running) return;
+        _running = true;
+        try
+        {
+            Compact();
+            float dt = Time.FixedDeltaTime;
+            RefreshBodies();
+            for (int i = 0; i < _bodies.Count; i++) StepBody(_bodies[i], dt);
+            FindTriggerPairs();
+            Deliver();
+        }
+        finally { _running = false; }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompact) return;
+        _needsCompact = false;
+        int w = 0;
+        for (int r = 0; r < _colliders.Count; r++)
+        {
+            var c = _colliders[r];
+            if (c.Registered) _colliders[w++] = c;
+            else c.InSweepList = false;
+        }
+        _colliders.RemoveRange(w, _colliders.Count - w);
+    }
+
+    private void RefreshBodies()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Registered) c.Body = c.FindBody();
+        }
+    }
+
+    // ---- bodies -------------------------------------------------------------------------
+
+    private static Collider? ShapeOf(Rigidbody body)
+    {
+        var components = body.SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Registered: true, IsTrigger: false } c) return c;
+        return null;
+    }
+
+    private void StepBody(Rigidbody body, float dt)
+    {
+        var t = body.Transform;
+        if (body.IsKinematic)
+        {
+            if (body.HasPendingMove) t.Position = body.PendingMove;
+            body.HasPendingMove = false;
+            return;
+        }
+
+        var pos = t.Position;
+        var shape = ShapeOf(body);
+        Footprint foot;
+        float bottomOffset = 0, topOffset = 0;
+        if (shape != null)
+        {
+            ref readonly var s = ref shape.Shape;
+            foot = s.Foot;
+            bottomOffset = s.Min.Y - pos.Y;
+            topOffset = s.Max.Y - pos.Y;
+        }
+        else foot = Footprint.Circle(new Vector2(pos.X, pos.Z), 0f);
+        var footOffset = foot.Center - new Vector2(pos.X, pos.Z);
+
+        var v = body.Velocity;
+        Vector2 move;
+        float prevBottom = pos.Y + bottomOffset;
+        if (body.HasPendingMove)
+        {
+            var target = body.PendingMove;
+            body.HasPendingMove = false;
+            move = new Vector2(target.X - pos.X, target.Z - pos.Z);
+            pos.Y = target.Y;
+            if (body.UseGravity) v.Y += Gravity.Y * dt;
+        }
+        else
+        {
+            move = new Vector2(v.X, v.Z) * dt;
+            if (body.UseGravity) v.Y += Gravity.Y * dt;
+            pos.Y += v.Y * dt;
+        }
+
+        var flat = new Vector2(v.X, v.Z);
+        var center = foot.Center;
+        var normal = Vector3.Zero;
+        float size = foot.IsCircle ? foot.Radius : MathF.Min(foot.Half.X, foot.Half.Y);
+        if (shape != null && size > 1e-4f)
+        {
+            // Walls are judged from where the feet were before this step's fall or rise, so a body
+            // dropping onto a platform lands on it instead of being pushed off its edge.
+            float bottom = prevBottom, top = MathF.Max(prevBottom - bottomOffset, pos.Y) + topOffset;
+            int layer = body.SceneObject.Layer;
+            GatherBlockers(foot, move, bottom + StepOffset, top, layer);
+            float maxStep = MathF.Max(size * 0.5f, 0.005f);
+            float length = move.Length();
+            int steps = Math.Max(1, (int)MathF.Ceiling(length / maxStep));
+            if (steps > MaxSubsteps)
+            {
+                move *= MaxSubsteps * maxStep / length; // a body never tunnels: it just moves less
+                steps = MaxSubsteps;
+            }
+            var delta = move / steps;
+            Resolve(ref foot, ref center, ref flat, ref normal);
+            for (int i = 0; i < steps; i++)
+            {
+                center += delta;
+                Resolve(ref foot, ref center, ref flat, ref normal);
+            }
+            _blockers.Clear();
+        }
+        else center += move;
+        pos.X = center.X - footOffset.X;
+        pos.Z = center.Y - footOffset.Y;
+
+        bool grounded = false;
+        float feet = pos.Y + bottomOffset;
+        if (FloorUnder(center, MathF.Max(prevBottom, feet) + StepOffset, body.SceneObject.Layer, out float floor) && feet <= floor + 1e-4f)
+        {
+            pos.Y = floor - bottomOffset;
+            if (v.Y < 0) v.Y = 0;
+            grounded = true;
+        }
+
+        body.Velocity = new Vector3(flat.X, v.Y, flat.Y);
+        body.IsGrounded = grounded;
+        body.LastContactNormal = normal;
+        t.Position = pos;
+    }
+
+    private static bool IsStaticSolid(Collider c, int layer, LayerCollisionMatrix layers) =>
+        c.Registered && !c.IsTrigger && c.Body == null && layers.Interact(layer, c.SceneObject.Layer);
+
+    private void GatherBlockers(in Footprint foot, Vector2 move, float minTop, float maxBottom, int layer)
+    {
+        var ext = foot.Extent;
+        var a = foot.Center;
+        var b = foot.Center + move;
+        float minX = MathF.Min(a.X, b.X) - ext.X, maxX = MathF.Max(a.X, b.X) + ext.X;
+        float minZ = MathF.Min(a.Y, b.Y) - ext.Y, maxZ = MathF.Max(a.Y, b.Y) + ext.Y;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!IsStaticSolid(c, layer, Layers)) continue;
+            ref readonly var s = ref c.Shape;
+            if (s.Max.Y <= minTop || s.Min.Y >= maxBottom) continue; // floor under the feet, or above the head
+            if (s.Max.X < minX || s.Min.X > maxX || s.Max.Z < minZ || s.Min.Z > maxZ) continue;
+            _blockers.Add(c);
+        }
+    }
+
+    /// <summary>Pushes the footprint out of every blocker and clears the velocity's part into them.</summary>
+    private void Resolve(ref Footprint foot, ref Vector2 center, ref Vector2 velocity, ref Vector3 lastNormal)
+    {
+        for (int iteration = 0; iteration < ResolveIterations; iteration++)
+        {
+            bool any = false;
+            for (int i = 0; i < _blockers.Count; i++)
+            {
+                foot.Center = center;
+                ref readonly var s = ref _blockers[i].Shape;
+                if (!foot.Penetration(s.Foot, out var push)) continue;
+                float depth = push.Length();
+                if (depth <= ContactSlop) continue;
+                center += push;
+                var n = push / depth;
+                float into = Vector2.Dot(velocity, n);
+                if (into < 0) velocity -= n * into;
+                lastNormal = new Vector3(n.X, 0, n.Y);
+                any = true;
+            }
+            if (!any) break;
+        }
+        foot.Center = center;
+    }
+
+    /// <summary>The highest floor under a point: solid tops no higher than <paramref name="maxTop"/>, else the ground plane.</summary>
+    private bool FloorUnder(Vector2 point, float maxTop, int layer, out float floor)
+    {
+        bool found = false;
+        floor = float.NegativeInfinity;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!IsStaticSolid(c, layer, Layers)) continue;
+            ref readonly var s = ref c.Shape;
+            if (s.Max.Y > maxTop || s.Max.Y <= floor) continue;
+            if (point.X < s.Min.X || point.X > s.Max.X || point.Y < s.Min.Z || point.Y > s.Max.Z) continue;
+            if (s.Foot.DistanceTo(point) > 0) continue;
+            floor = s.Max.Y;
+            found = true;
+        }
+        if (!found && GroundHeight is float ground)
+        {
+            floor = ground;
+            found = true;
+        }
+        return found;
+    }
+
+    // ---- triggers -----------------------------------------------------------------------
+
+    private void FindTriggerPairs()
+    {
+        var list = CollectionsMarshal.AsSpan(_colliders);
+        int n = list.Length;
+        if (_sweepMin.Length < n)
+        {
+            _sweepMin = new float[Math.Max(n, _sweepMin.Length * 2)];
+            _sweepMax = new float[_sweepMin.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var s = ref list[i].Shape;
+            _sweepMin[i] = s.Min.X;
+            _sweepMax[i] = s.Max.X;
+        }
+        // Insertion sort on the left edge: the order barely changes between steps, so this is close to linear.
+        for (int i = 1; i < n; i++)
+        {
+            var c = list[i];
+            float min = _sweepMin[i], max = _sweepMax[i];
+            int j = i - 1;
+            while (j >= 0 && _sweepMin[j] > min)
+            {
+                list[j + 1] = list[j];
+                _sweepMin[j + 1] = _sweepMin[j];
+                _sweepMax[j + 1] = _sweepMax[j];
+                j--;
+            }
+            list[j + 1] = c;
+            _sweepMin[j + 1] = min;
+            _sweepMax[j + 1] = max;
+        }
+
+        _candidates.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = list[i];
+            if (!a.Registered) continue;
+            float maxX = _sweepMax[i];
+            for (int j = i + 1; j < n && _sweepMin[j] <= maxX; j++)
+            {
+                var b = list[j];
+                if (!b.Registered || !(a.IsTrigger || b.IsTrigger)) continue;
+                if (a.Body == null && b.Body == null) continue;
+                if (a.Body == b.Body) continue; // two colliders of one body
+                if (!Layers.Interact(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
+                if (!ShapeTests.Overlap(a.Shape, b.Shape)) continue;
+                _candidates.Add(Pair.Of(a, b));
+            }
+        }
+        SortByKey(CollectionsMarshal.AsSpan(_candidates));
+
+        // Compare with the pairs of the last step: both lists are sorted by key.
+        _exits.Clear();
+        _exits.AddRange(_pendingExits);
+        _pendingExits.Clear();
+        _contacts.Clear();
+        int o = 0, k = 0;
+        var old = _pairs;
+        while (o < old.Count || k < _candidates.Count)
+        {
+            if (k >= _candidates.Count || (o < old.Count && old[o].Key < _candidates[k].Key))
+            {
+                if (old[o].Entered) _exits.Add(old[o]);
+                o++;
+            }
+            else if (o >= old.Count || _candidates[k].Key < old[o].Key)
+            {
+                _contacts.Add(_candidates[k]); // Entered = false: an enter
+                k++;
+            }
+            else
+            {
+                var p = _candidates[k];
+                p.Entered = old[o].Entered;
+                _candidates[k] = p;
+                _contacts.Add(p);
+                o++;
+                k++;
+            }
+        }
+        (_pairs, _candidates) = (_candidates, _pairs);
+        _candidates.Clear();
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _exits.Count; i++)
+        {
+            var p = _exits[i];
+            Notify(p.A, p.B, TriggerNotice.Exit);
+        }
+        _exits.Clear();
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            var p = _contacts[i];
+            int at = IndexOfPair(p.Key);
+            if (at < 0) continue; // one side was disabled by an earlier notice of this step: its exit is on the way
+            if (p.Entered) Notify(p.A, p.B, TriggerNotice.Stay);
+            else
+            {
+                var entered = _pairs[at];
+                entered.Entered = true;
+                _pairs[at] = entered;
+                Notify(p.A, p.B, TriggerNotice.Enter);
+            }
+        }
+        _contacts.Clear();
+    }
+
+    private int IndexOfPair(ulong key)
+    {
+        int lo = 0, hi = _pairs.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            ulong k = _pairs[mid].Key;
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    private static void Notify(Collider a, Collider b, TriggerNotice notice)
+    {
+        Send(a, b, notice);
+        Send(b, a, notice);
+    }
+
+    private static void Send(Collider self, Collider other, TriggerNotice notice)
+    {
+        var obj = self.SceneObject;
+        SendTo(obj, other, notice);
+        var body = self.Body;
+        if (body != null && !body.IsDestroyed && body.SceneObject != obj) SendTo(body.SceneObject, other, notice);
+    }
+
+    private static void SendTo(SceneObject obj, Collider other, TriggerNotice notice)
+    {
+        if (!obj.IsLive) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Awoken || (c.Callbacks & ComponentCallbacks.Triggers) == 0) continue;
+            try
+            {
+                switch (notice)
+                {
+                    case TriggerNotice.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerNotice.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Lifecycle.Report(c, notice switch
+                {
+                    TriggerNotice.Enter => "OnTriggerEnter",
+                    TriggerNotice.Stay => "OnTriggerStay",
+                    _ => "OnTriggerExit",
+                }, e);
+            }
+            if (!obj.IsLive) return; // the notice deactivated or destroyed its own object
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------
+
+    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit, bool hitTriggers = true)
+    {
+        hit = default;
+        float len = ray.Direction.Length();
+        if (len < 1e-9f || !float.IsFinite(len) || maxDistance < 0) return false;
+        var dir = ray.Direction / len;
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Registered || (layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            ref readonly var s = ref c.Shape;
+            if (!ShapeTests.Ray(s, ray.Origin, dir, best, out float d, out var normal)) continue;
+            if (found && d >= best) continue;
+            best = d;
+            hit = new RaycastHit(c, ray.Origin + dir * d, normal, d);
+            found = true;
+        }
+        return found;
+    }
+
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = Physics.AllLayers, bool hitTriggers = true)
+    {
+        results.Clear();
+        float r2 = radius * radius;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Registered || (layerMask & (1 << c.SceneObject.Layer)) == 0 || (c.IsTrigger && !hitTriggers)) continue;
+            if (c.Shape.SqrDistanceTo(center) <= r2) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    private enum TriggerNotice : byte { Enter, Stay, Exit }
+
+    /// <summary>Two colliders, the one registered first in <see cref="A"/>.</summary>
+    private struct Pair
+    {
+        public ulong Key;
+        public Collider A;
+        public Collider B;
+        public bool Entered;
+
+        public static Pair Of(Collider x, Collider y)
+        {
+            if (x.Id > y.Id) (x, y) = (y, x);
+            return new Pair { Key = ((ulong)(uint)x.Id << 32) | (uint)y.Id, A = x, B = y };
+        }
+    }
+
+    /// <summary>Insertion sort: few pairs, and no comparer delegate allocated per step as List.Sort would.</summary>
+    private static void SortByKey(Span<Pair> pairs)
+    {
+        for (int i = 1; i < pairs.Length; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && pairs[j].Key > p.Key)
+            {
+                pairs[j + 1] = pairs[j];
+                j--;
+            }
+            pairs[j + 1] = p;
+        }
+    }
 }
