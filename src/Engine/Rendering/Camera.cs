@@ -21,7 +21,9 @@ public sealed class Camera : Component
         get
         {
             var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            // CreateLookAt is right-handed; the world is left-handed (X right, Y up, Z forward),
+            // so mirror X to keep the object's right on the right of the screen.
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1, 1, 1);
         }
     }
 

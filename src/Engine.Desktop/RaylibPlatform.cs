@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlGamepadAxis = Raylib_cs.GamepadAxis;
+
+namespace Zephyrine.Engine.Desktop;
+
+/// <summary>
+/// The desktop backend: a raylib window, the world drawn with lit meshes and blob shadows,
+/// labels and screen texts in one merged Latin + CJK font, keyboard, mouse, touch and gamepad.
+/// A frame is built in a render texture the size of the window and copied to the screen, so
+/// the last frame shown can be saved as a screenshot.
+/// </summary>
+public sealed unsafe class RaylibPlatform : IPlatform
+{
+    /// <summary>Stick and trigger values closer to rest than this read as zero.</summary>
+    public const float DeadZone = 0.15f;
+
+    private static readonly Color DefaultBackground = new(0.53f, 0.75f, 0.86f);
+
+    private readonly bool _drawThroughTexture;
+    private readonly SceneRenderer _scene = new();
+    private readonly TextRenderer _text = new();
+    private readonly TextPass _textPass;
+    private readonly int[] _touchIds = new int[InputState.MaxTouches];
+    private readonly Vector2[] _touchPositions = new Vector2[InputState.MaxTouches];
+    private readonly int[] _newTouchIds = new int[InputState.MaxTouches];
+    private readonly Vector2[] _newTouchPositions = new Vector2[InputState.MaxTouches];
+    private int _touchCount;
+    private RenderTexture2D _target;
+    private bool _open;
+    private bool _disposed;
+    private bool _drawing;
+    private bool _hasFrame;
+    private int _appliedFrameRate = int.MinValue;
+    private int _drawErrors;
+
+    /// <param name="drawThroughTexture">
+    /// True (the default) builds each frame in a render texture, which makes <see cref="SaveScreenshot"/>
+    /// possible; false draws straight to the window, keeping the window's multisampling, with no screenshots.
+    /// </param>
+    public RaylibPlatform(bool drawThroughTexture = true)
+    {
+        _drawThroughTexture = drawThroughTexture;
+        _textPass = new TextPass(_text);
+    }
+
+    public string Name => "raylib";
+    public bool IsHeadless => false;
+    public int ScreenWidth { get; private set; } = 1280;
+    public int ScreenHeight { get; private set; } = 720;
+    public bool IsFullScreen => _open && (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    public bool HasFocus => _open && Raylib.IsWindowFocused();
+    public bool CloseRequested => _disposed || (_open && Raylib.WindowShouldClose());
+
+    /// <summary>The merged font, for anything else that draws text (the UI canvases).</summary>
+    public TextRenderer Text => _text;
+
+    /// <summary>Drawn after the screen texts, before the GUI pass: the seam for the UI canvases.</summary>
+    public List<IScreenLayer> ScreenLayers { get; } = new();
+
+    /// <summary>Shapes, shadows and labels of the last frame (diagnostics).</summary>
+    public int ShapesDrawn => _scene.ShapesDrawn;
+    public int ShadowsDrawn => _scene.ShadowsDrawn;
+    public int LabelsDrawn => _textPass.LabelsDrawn;
+
+    public void Initialize(PlatformOptions options)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
+        if (_open) throw new InvalidOperationException("The window is already open");
+        var flags = (ConfigFlags)0;
+        // Multisampling helps only when drawing straight to the window: frames built in a render
+        // texture are single-sampled, and a multisampled window would only make the copy dearer.
+        if (!_drawThroughTexture) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?)");
+        _open = true;
+        try
+        {
+            // Escape belongs to the game (back, close a panel), not to quitting.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 180);
+            ApplyFrameRate();
+            ReadScreenSize();
+            _scene.Load();
+            var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
+            _text.Load(Path.Combine(resources, "Fonts"), resources);
+            if (_drawThroughTexture) EnsureTarget();
+            // The sound backend opens its audio device here, once it exists.
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (!_open || fullScreen == IsFullScreen) return;
+        // Borderless full screen keeps the desktop resolution; raylib remembers the window size to go back to.
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        else Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Keys, mouse (pixels, origin top left; buttons 0 left, 1 right, 2 middle), wheel, typed
+    /// characters, gamepad 0 (sticks with up and right positive, triggers 0..1) and real touches.
+    /// F11 toggles full screen.
+    /// </summary>
+    public void PollInput(InputState input)
+    {
+        if (!_open) return;
+        ReadScreenSize();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!IsFullScreen);
+
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            var key = (Key)k;
+            var rk = KeyMap.ToRaylib(key);
+            input.SetKey(key, rk != KeyboardKey.Null && Raylib.IsKeyDown(rk));
+        }
+
+        input.MousePosition = Raylib.GetMousePosition();
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.MouseWheel = Raylib.GetMouseWheelMove();
+
+        Span<char> utf16 = stackalloc char[2];
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x20 || c is >= 0x7F and < 0xA0 || !Rune.IsValid(c)) continue;
+            int n = new Rune(c).EncodeToUtf16(utf16);
+            for (int i = 0; i < n; i++) input.AddTypedCharacter(utf16[i]);
+        }
+
+        ReadGamepad(input);
+        ReadTouches(input);
+    }
+
+    private static void ReadGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = connected;
+        if (!connected)
+        {
+            for (int a = 0; a < (int)GamepadAxis.Count; a++) input.SetAxis((GamepadAxis)a, 0f);
+            return;
+        }
+        input.SetAxis(GamepadAxis.LeftX, RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.LeftX), DeadZone));
+        input.SetAxis(GamepadAxis.LeftY, -RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.LeftY), DeadZone));
+        input.SetAxis(GamepadAxis.RightX, RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.RightX), DeadZone));
+        input.SetAxis(GamepadAxis.RightY, -RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.RightY), DeadZone));
+        input.SetAxis(GamepadAxis.LeftTrigger, RlMath.TriggerValue(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.LeftTrigger), DeadZone));
+        input.SetAxis(GamepadAxis.RightTrigger, RlMath.TriggerValue(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.RightTrigger), DeadZone));
+    }
+
+    /// <summary>Fingers on a touch screen, with phases from comparing with the last frame; lifted fingers report Ended once.</summary>
+    private void ReadTouches(InputState input)
+    {
+        int count = Math.Clamp(Raylib.GetTouchPointCount(), 0, InputState.MaxTouches);
+        int written = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var position = Raylib.GetTouchPosition(i);
+            int previous = Array.IndexOf(_touchIds, id, 0, _touchCount);
+            var delta = previous < 0 ? Vector2.Zero : position - _touchPositions[previous];
+            var phase = previous < 0 ? TouchPhase.Began : delta.LengthSquared() > 0f ? TouchPhase.Moved : TouchPhase.Stationary;
+            input.SetTouch(written++, new Touch { FingerId = id, Position = position, DeltaPosition = delta, Phase = phase });
+            _newTouchIds[i] = id;
+            _newTouchPositions[i] = position;
+        }
+        for (int j = 0; j < _touchCount && written < InputState.MaxTouches; j++)
+        {
+            if (Array.IndexOf(_newTouchIds, _touchIds[j], 0, count) >= 0) continue;
+            input.SetTouch(written++, new Touch { FingerId = _touchIds[j], Position = _touchPositions[j], Phase = TouchPhase.Ended });
+        }
+        Array.Copy(_newTouchIds, _touchIds, count);
+        Array.Copy(_newTouchPositions, _touchPositions, count);
+        _touchCount = count;
+        // With no finger down the engine turns the mouse into touch 0.
+        input.RealTouchCount = written;
+    }
+
+    /// <summary>Clears with the camera's background, draws the 3D pass, the world labels, the screen texts and the screen layers.</summary>
+    public void DrawFrame(Runtime runtime)
+    {
+        if (!_open) return;
+        ReadScreenSize();
+        BeginFrameTarget();
+        var registry = runtime.Rendering;
+        var camera = registry.MainCamera;
+        var background = camera?.BackgroundColor ?? DefaultBackground;
+        Raylib.ClearBackground(RlMath.ToRaylib(background with { A = 1f }));
+        int width = ScreenWidth, height = ScreenHeight;
+        try
+        {
+            _text.BeginFrame();
+            if (camera != null) _scene.Draw(registry, camera, width, height);
+            _textPass.Draw(registry, camera, width, height);
+            for (int i = 0; i < ScreenLayers.Count; i++) ScreenLayers[i].Draw(runtime, this);
+        }
+        catch (Exception e)
+        {
+            _drawErrors++;
+            if (_drawErrors == 1 || _drawErrors % 600 == 0) Log.Exception(e, $"Drawing the frame failed ({_drawErrors} times so far)");
+        }
+    }
+
+    /// <summary>
+    /// The GUI pass draws into the same frame (the render texture is still bound), in screen pixels,
+    /// after the screen layers, so screenshots include it.
+    /// </summary>
+    public void BeginGui() { }
+
+    public void EndGui() { }
+
+    /// <summary>Finishes the frame, shows it and waits for the target frame rate.</summary>
+    public void EndFrame()
+    {
+        if (!_open) return;
+        ApplyFrameRate();
+        if (_drawThroughTexture)
+        {
+            if (_drawing)
+            {
+                Raylib.EndTextureMode();
+                _drawing = false;
+                _hasFrame = true;
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+            if (_hasFrame) BlitTarget();
+            Raylib.EndDrawing();
+            return;
+        }
+        if (!_drawing) Raylib.BeginDrawing();
+        _drawing = false;
+        Raylib.EndDrawing();
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!_drawThroughTexture)
+        {
+            Log.Warning($"Frames go straight to the window, so none is kept: screenshot '{path}' not written");
+            return false;
+        }
+        if (!_open || !_hasFrame || _target.Id == 0)
+        {
+            Log.Warning($"No frame has been drawn yet: screenshot '{path}' not written");
+            return false;
+        }
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            // Render textures read back bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0)
+            {
+                Log.Warning($"Screenshot '{path}' could not be encoded");
+                return false;
+            }
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
+            }
+            finally { Raylib.MemFree(png); }
+            Log.Info($"Screenshot saved to '{path}' ({image.Width}x{image.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Screenshot '{path}' could not be written: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_open) return;
+        if (_drawing)
+        {
+            if (_drawThroughTexture) Raylib.EndTextureMode();
+            else Raylib.EndDrawing();
+            _drawing = false;
+        }
+        _text.Dispose();
+        _scene.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _hasFrame = false;
+        // The sound backend closes its audio device here, before the window goes.
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    private void BeginFrameTarget()
+    {
+        if (_drawing) return;
+        if (_drawThroughTexture)
+        {
+            EnsureTarget();
+            Raylib.BeginTextureMode(_target);
+        }
+        else Raylib.BeginDrawing();
+        _drawing = true;
+    }
+
+    private void EnsureTarget()
+    {
+        int width = Math.Max(1, ScreenWidth), height = Math.Max(1, ScreenHeight);
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        _hasFrame = false;
+    }
+
+    /// <summary>Copies the frame to the window as it is (no blending, so the window shows exactly what a screenshot saves).</summary>
+    private void BlitTarget()
+    {
+        var texture = _target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down; a negative source height flips them back.
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero,
+            new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void ReadScreenSize()
+    {
+        ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = Application.TargetFrameRate;
+        if (fps == _appliedFrameRate) return;
+        _appliedFrameRate = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Zephyrine.Engine.Desktop;
+
+/// <summary>
+/// One font for all text: the Latin glyphs of DejaVu Sans Bold and the CJK glyphs of Droid Sans
+/// Fallback merged into one atlas. Characters met in text that the atlas lacks are added and the
+/// atlas rebuilt (at most once a frame). Strings are converted to UTF-8 once and cached, so steady
+/// frames draw without allocating.
+/// </summary>
+public sealed unsafe class TextRenderer : IDisposable
+{
+    /// <summary>Pixel size the glyphs are rasterised at.</summary>
+    public const int LoadSize = 32;
+    public const string LatinFontFile = "DejaVuSans-Bold.ttf";
+    public const string CjkFontFile = "DroidSansFallbackFull.ttf";
+
+    private const int Padding = 4;
+    private const int MaxCachedStrings = 4096;
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _known = new();
+    private readonly HashSet<int> _inAtlas = new();
+    private readonly HashSet<int> _pending = new();
+    private readonly List<int> _work = new();
+    private readonly List<int> _missing = new();
+    private readonly List<FontSource> _sources = new();
+    private GlyphInfo* _glyphs;
+    private int _glyphCount;
+    private int _glyphCapacity;
+    private Font _font;
+    private bool _ownsFont;
+    private bool _rebuiltThisFrame;
+    private bool _disposed;
+
+    private sealed class FontSource
+    {
+        public required string Name;
+        public required byte[] Data;
+        public required int BaselineShift;
+        public required bool PreferForCjk;
+        public required bool Embolden;
+    }
+
+    /// <summary>The raylib font to draw with (the merged atlas, or raylib's own when the font files are missing).</summary>
+    public Font Font => _font;
+
+    /// <summary>False when the font files were missing and raylib's built-in font is used.</summary>
+    public bool HasMergedFont => _ownsFont;
+
+    public int GlyphCount => _glyphCount;
+    public int AtlasRebuilds { get; private set; }
+    public int AtlasWidth => _font.Texture.Width;
+    public int AtlasHeight => _font.Texture.Height;
+
+    /// <summary>Builds the atlas from the fonts folder plus the characters of the text files under the resources folder.</summary>
+    public void Load(string fontsFolder, string resourcesFolder)
+    {
+        var latin = ReadFont(fontsFolder, LatinFontFile);
+        if (latin == null)
+        {
+            Log.Warning($"Font '{LatinFontFile}' not found in '{fontsFolder}': text uses raylib's built-in font (no Chinese)");
+            _font = Raylib.GetFontDefault();
+            _ownsFont = false;
+            return;
+        }
+        var cjk = ReadFont(fontsFolder, CjkFontFile);
+        if (cjk == null) Log.Warning($"Font '{CjkFontFile}' not found in '{fontsFolder}': Chinese text will show as '?'");
+
+        float latinBaseline = Baseline(latin);
+        _sources.Add(new FontSource { Name = LatinFontFile, Data = latin, BaselineShift = 0, PreferForCjk = false, Embolden = false });
+        if (cjk != null)
+        {
+            int shift = (int)MathF.Round(latinBaseline - Baseline(cjk));
+            // The CJK font has no bold face: its glyphs are thickened to sit well beside the bold Latin ones.
+            _sources.Add(new FontSource { Name = CjkFontFile, Data = cjk, BaselineShift = shift, PreferForCjk = true, Embolden = true });
+        }
+
+        var wanted = new HashSet<int>();
+        GlyphSets.AddLatin(wanted);
+        GlyphSets.AddBuiltInCjk(wanted);
+        GlyphSets.AddFromTextFiles(wanted, resourcesFolder);
+        _work.Clear();
+        foreach (var c in wanted) _work.Add(c);
+        _work.Sort();
+        AddGlyphs(_work);
+        _ownsFont = true;
+        BuildAtlas();
+        Log.Info($"Text atlas: {_glyphCount} glyphs in {AtlasWidth}x{AtlasHeight}");
+    }
+
+    /// <summary>Allows one atlas rebuild in the coming frame.</summary>
+    public void BeginFrame() => _rebuiltThisFrame = false;
+
+    /// <summary>
+    /// The null-terminated UTF-8 bytes of a string, cached. A string seen for the first time is
+    /// scanned for characters the atlas lacks; they are added at the next <see cref="FlushPendingGlyphs"/>.
+    /// </summary>
+    public byte[] Prepare(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= MaxCachedStrings) _utf8.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        _utf8[text] = bytes;
+        if (_ownsFont)
+        {
+            foreach (var rune in text.EnumerateRunes())
+                if (rune.Value >= 0x20 && !_known.Contains(rune.Value)) _pending.Add(rune.Value);
+        }
+        return bytes;
+    }
+
+    /// <summary>Adds the characters queued by <see cref="Prepare"/> and rebuilds the atlas, unless that already happened this frame.</summary>
+    public void FlushPendingGlyphs()
+    {
+        if (_pending.Count == 0 || _rebuiltThisFrame || !_ownsFont || _disposed) return;
+        _work.Clear();
+        foreach (var c in _pending) _work.Add(c);
+        _pending.Clear();
+        _work.Sort();
+        int before = _glyphCount;
+        AddGlyphs(_work);
+        _rebuiltThisFrame = true;
+        if (_glyphCount == before) return;
+        BuildAtlas();
+        AtlasRebuilds++;
+        Log.Debug($"Text atlas rebuilt with {_glyphCount - before} new glyphs ({_glyphCount} in {AtlasWidth}x{AtlasHeight})");
+    }
+
+    /// <summary>True when the atlas draws this character (false also for characters neither font has).</summary>
+    public bool HasGlyph(int codepoint)
+    {
+        return _ownsFont ? _inAtlas.Contains(codepoint) : codepoint is >= 0x20 and < 0x7F;
+    }
+
+    /// <summary>Extra space between letters at a drawing size (raylib's built-in font needs more).</summary>
+    public float Spacing(float size) => _ownsFont ? size * 0.02f : size * 0.1f;
+
+    public Vector2 Measure(byte[] utf8, float size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
+    }
+
+    public Vector2 Measure(string text, float size) => Measure(Prepare(text), size);
+
+    public void Draw(byte[] utf8, Vector2 topLeft, float size, RlColor color)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    public void Draw(string text, Vector2 topLeft, float size, Color color) =>
+        Draw(Prepare(text), topLeft, size, RlMath.ToRaylib(color));
+
+    /// <summary>Text with an outline: the text drawn offset around itself in the outline colour, then on top.</summary>
+    public void DrawOutlined(byte[] utf8, Vector2 topLeft, float size, RlColor color, RlColor outline)
+    {
+        fixed (byte* p = utf8)
+        {
+            var s = (sbyte*)p;
+            float spacing = Spacing(size);
+            if (outline.A > 0)
+            {
+                float t = OutlineThickness(size);
+                Raylib.DrawTextEx(_font, s, topLeft + new Vector2(-t, -t), size, spacing, outline);
+                Raylib.DrawTextEx(_font, s, topLeft + new Vector2(t, -t), size, spacing, outline);
+                Raylib.DrawTextEx(_font, s, topLeft + new Vector2(-t, t), size, spacing, outline);
+                Raylib.DrawTextEx(_font, s, topLeft + new Vector2(t, t), size, spacing, outline);
+                if (t >= 2f)
+                {
+                    Raylib.DrawTextEx(_font, s, topLeft + new Vector2(-t, 0), size, spacing, outline);
+                    Raylib.DrawTextEx(_font, s, topLeft + new Vector2(t, 0), size, spacing, outline);
+                    Raylib.DrawTextEx(_font, s, topLeft + new Vector2(0, -t), size, spacing, outline);
+                    Raylib.DrawTextEx(_font, s, topLeft + new Vector2(0, t), size, spacing, outline);
+                }
+            }
+            Raylib.DrawTextEx(_font, s, topLeft, size, spacing, color);
+        }
+    }
+
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline) =>
+        DrawOutlined(Prepare(text), topLeft, size, RlMath.ToRaylib(color), RlMath.ToRaylib(outline));
+
+    /// <summary>1 px for ordinary sizes, 2 px for big text.</summary>
+    public static float OutlineThickness(float size) => size >= 34f ? 2f : 1f;
+
+    /// <summary>Loads the glyphs of the given codepoints (sorted, not yet known) from the font files into the glyph list.</summary>
+    private void AddGlyphs(List<int> codepoints)
+    {
+        // Each codepoint goes to its preferred font first (CJK font for CJK ranges), then to the other.
+        for (int pass = 0; pass < _sources.Count; pass++)
+        {
+            for (int s = 0; s < _sources.Count; s++)
+            {
+                var source = _sources[s];
+                _missing.Clear();
+                for (int i = 0; i < codepoints.Count; i++)
+                {
+                    int c = codepoints[i];
+                    if (_known.Contains(c)) continue;
+                    bool preferred = GlyphSets.IsCjk(c) == source.PreferForCjk || _sources.Count == 1;
+                    // First pass: only codepoints this font is preferred for; later passes: the rest.
+                    if ((pass == 0) != preferred) continue;
+                    _missing.Add(c);
+                }
+                if (_missing.Count > 0) LoadFrom(source, _missing);
+            }
+        }
+        // Whatever no font has is known too, so it is not looked for again (it draws as '?').
+        for (int i = 0; i < codepoints.Count; i++) _known.Add(codepoints[i]);
+    }
+
+    private void LoadFrom(FontSource source, List<int> codepoints)
+    {
+        int count = codepoints.Count;
+        var array = new int[count];
+        codepoints.CopyTo(array);
+        GlyphInfo* loaded;
+        // raylib warns about every glyph taller than the load size (a few symbols); that is expected.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* data = source.Data)
+            fixed (int* cps = array)
+                loaded = Raylib.LoadFontData(data, source.Data.Length, LoadSize, cps, count, FontType.Default);
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (loaded == null)
+        {
+            Log.Warning($"Font '{source.Name}' could not be read");
+            return;
+        }
+        EnsureCapacity(_glyphCount + count);
+        for (int i = 0; i < count; i++)
+        {
+            var g = loaded[i];
+            bool present = g.AdvanceX > 0 || g.Image.Data != null;
+            if (!present) continue;
+            g.OffsetY += source.BaselineShift;
+            if (source.Embolden) Embolden(ref g.Image);
+            _glyphs[_glyphCount++] = g;
+            _known.Add(g.Value);
+            _inAtlas.Add(g.Value);
+        }
+        // The images now belong to our glyph list; only the array itself is freed.
+        Raylib.MemFree(loaded);
+    }
+
+    /// <summary>Grows a grayscale glyph by one pixel right and down, each pixel the brightest of itself and its left, upper and upper-left neighbours.</summary>
+    private static void Embolden(ref Image image)
+    {
+        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale || image.Width <= 0 || image.Height <= 0) return;
+        int w = image.Width, h = image.Height, nw = w + 1, nh = h + 1;
+        var src = (byte*)image.Data;
+        var dst = (byte*)Raylib.MemAlloc((uint)(nw * nh));
+        for (int y = 0; y < nh; y++)
+        {
+            for (int x = 0; x < nw; x++)
+            {
+                byte v = 0;
+                for (int dy = 0; dy <= 1; dy++)
+                {
+                    int sy = y - dy;
+                    if ((uint)sy >= (uint)h) continue;
+                    for (int dx = 0; dx <= 1; dx++)
+                    {
+                        int sx = x - dx;
+                        if ((uint)sx >= (uint)w) continue;
+                        byte s = src[sy * w + sx];
+                        if (s > v) v = s;
+                    }
+                }
+                dst[y * nw + x] = v;
+            }
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = dst;
+        image.Width = nw;
+        image.Height = nh;
+    }
+
+    private void EnsureCapacity(int capacity)
+    {
+        if (capacity <= _glyphCapacity) return;
+        int newCapacity = Math.Max(capacity, Math.Max(256, _glyphCapacity * 2));
+        var grown = (GlyphInfo*)Raylib.MemAlloc((uint)(newCapacity * sizeof(GlyphInfo)));
+        if (_glyphs != null)
+        {
+            Buffer.MemoryCopy(_glyphs, grown, (long)newCapacity * sizeof(GlyphInfo), (long)_glyphCount * sizeof(GlyphInfo));
+            Raylib.MemFree(_glyphs);
+        }
+        _glyphs = grown;
+        _glyphCapacity = newCapacity;
+    }
+
+    private void BuildAtlas()
+    {
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _glyphCount, LoadSize, Padding, 0);
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        ReleaseAtlas();
+        _font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = _glyphCount,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = _glyphs,
+        };
+    }
+
+    private void ReleaseAtlas()
+    {
+        if (!_ownsFont || _font.Texture.Id == 0) return;
+        Raylib.UnloadTexture(_font.Texture);
+        if (_font.Recs != null) Raylib.MemFree(_font.Recs);
+        _font = default;
+    }
+
+    private static byte[]? ReadFont(string folder, string file)
+    {
+        var path = Path.Combine(folder, file);
+        if (!File.Exists(path)) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{path}' could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static float Baseline(byte[] font) =>
+        GlyphSets.TryReadVerticalMetrics(font, out int ascender, out int descender)
+            ? GlyphSets.BaselinePixels(ascender, descender, LoadSize)
+            : LoadSize * 0.8f;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        ReleaseAtlas();
+        if (_glyphs != null)
+        {
+            for (int i = 0; i < _glyphCount; i++)
+                if (_glyphs[i].Image.Data != null) Raylib.UnloadImage(_glyphs[i].Image);
+            Raylib.MemFree(_glyphs);
+            _glyphs = null;
+        }
+        _glyphCount = _glyphCapacity = 0;
+        _ownsFont = false;
+        _font = default;
+        _utf8.Clear();
+    }
+}
