@@ -27,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private Material _litMaterial;
     private Material _unlitMaterial;
-    private int _locLightDirection, _locLightColor, _locAmbientColor, _locViewPosition;
+    private int _locLightDirection, _locLightColor, _locAmbientColor, _locViewPosition, _locFlipFacing;
     private Texture2D _blob;
     private bool _loaded;
     private bool _viewMirrored;
@@ -59,6 +59,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
         _locAmbientColor = Raylib.GetShaderLocation(lit, "ambientColor");
         _locViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
+        _locFlipFacing = Raylib.GetShaderLocation(lit, "flipFacing");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = lit;
         _unlitMaterial = Raylib.LoadMaterialDefault();
@@ -195,6 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (front == _cullingFront) return;
         _cullingFront = front;
         Rlgl.SetCullFace(front ? 0 : 1);
+        Raylib.SetShaderValue(_litMaterial.Shader, _locFlipFacing, front ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>A dark soft disc on the floor under each caster, sized by its footprint, fainter the higher it floats.</summary>

@@ -31,11 +31,15 @@ internal static class Shaders
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform int flipFacing;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // While front faces are culled (a mirrored view or transform), the faces shown are the
+            // ones the rasteriser calls back-facing: they are still the outside of the shape.
+            bool facing = flipFacing != 0 ? !gl_FrontFacing : gl_FrontFacing;
+            if (!facing) n = -n;
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
             float up = n.y * 0.5 + 0.5;
