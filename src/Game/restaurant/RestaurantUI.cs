@@ -1,0 +1,107 @@
+using System.Numerics;
+using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// Small helpers for the screen UI that follows the restaurant's stations and people: pinning a
+/// UI node over a world point, fill and fade tweens, and cached counter texts.
+/// </summary>
+internal static class RestaurantUI
+{
+    private static readonly TweenAccessor<Image, float> ImageFill = new(static i => i.FillAmount, static (i, v) => i.FillAmount = v);
+    private static readonly TweenAccessor<CanvasGroup, float> GroupAlpha = new(static g => g.Alpha, static (g, v) => g.Alpha = v);
+
+    private const int CachedCounts = 64;
+    private static readonly string?[] CountTexts = new string?[CachedCounts * CachedCounts];
+
+    /// <summary>
+    /// Places a UI node over a world point seen by the main camera, moved by <paramref name="offset"/>
+    /// canvas units (x right, y up). Does nothing without a node or a camera.
+    /// </summary>
+    public static void Follow(RectTransform? node, Vector3 world, Vector2 offset)
+    {
+        if (node == null) return;
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var screen = camera.WorldToScreenPoint(world);
+        var anchored = RectTransformUtility.ScreenToAnchoredPosition(node, new Vector2(screen.X, screen.Y));
+        node.AnchoredPosition = anchored + offset;
+    }
+
+    public static Tween FillTo(Image image, float end, float duration) => Tween.To(image, ImageFill, end, duration);
+
+    public static Tween FadeTo(CanvasGroup group, float end, float duration) => Tween.To(group, GroupAlpha, end, duration);
+
+    /// <summary>"{0}/{1}" of two counts, cached for small counts so stations write it without allocating.</summary>
+    public static string Count(int have, int capacity)
+    {
+        if (have < 0 || capacity < 0 || have >= CachedCounts || capacity >= CachedCounts)
+            return string.Format("{0}/{1}", have, capacity);
+        int index = have * CachedCounts + capacity;
+        return CountTexts[index] ??= string.Format("{0}/{1}", have, capacity);
+    }
+
+    public static void SetActive(SceneObject? obj, bool value)
+    {
+        if (obj != null && obj.ActiveSelf != value) obj.SetActive(value);
+    }
+
+    public static void SetActive(Component? component, bool value)
+    {
+        if (component != null) SetActive(component.SceneObject, value);
+    }
+}
+
+/// <summary>
+/// Returns an item to its pool when its flight ends. Instances are recycled, so a flight's
+/// completion callback costs no allocation once the restaurant has warmed up.
+/// </summary>
+internal sealed class FreeToPoolWhenDone
+{
+    private static readonly Stack<FreeToPoolWhenDone> Spare = new();
+
+    private string _poolId = "";
+    private SceneObject? _obj;
+    private readonly Action _run;
+
+    private FreeToPoolWhenDone() => _run = Run;
+
+    public static Action For(string poolId, SceneObject obj)
+    {
+        var callback = Spare.Count > 0 ? Spare.Pop() : new FreeToPoolWhenDone();
+        callback._poolId = poolId;
+        callback._obj = obj;
+        return callback._run;
+    }
+
+    private void Run()
+    {
+        var obj = _obj;
+        var id = _poolId;
+        _obj = null;
+        _poolId = "";
+        Spare.Push(this);
+        if (obj != null && !obj.IsDestroyed) PoolManager.Instance?.FreeObject(id, obj);
+    }
+}
+
+/// <summary>Where the restaurant finds the picture of a food's icon name (the catalogue's <c>Icon</c>).</summary>
+public static class FoodIcons
+{
+    private static Func<string, Sprite?>? _source;
+
+    /// <summary>Set by the scene that draws the icons; without one, icons stay as the scene made them.</summary>
+    public static Func<string, Sprite?>? Source
+    {
+        get => _source;
+        set
+        {
+            _source = value;
+            Runtime.RegisterStaticReset(static () => _source = null);
+        }
+    }
+
+    public static Sprite? Get(string icon) => _source?.Invoke(icon);
+}

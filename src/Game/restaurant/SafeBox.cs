@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// A spot where the player can watch a rewarded advertisement for 100 money: standing on it fills
+/// a bar for 3 s, then the advertisement plays with the game paused; a reward starts a cooldown of
+/// 3 minutes during which the box ignores the player.
+/// </summary>
+public sealed class SafeBox : Component
+{
+    public const int Bonus = 100;
+    public const float FillTime = 3f;
+    public static readonly TimeSpan Cooldown = TimeSpan.FromMinutes(3);
+
+    private bool _isCD;
+    private float _timer;
+    private TimeSpan _cd = Cooldown;
+    private Tween _fill;
+    private readonly Action _onFilled;
+    private readonly Action<bool> _onAdResult;
+    private static readonly Color Grey = new(0.55f, 0.55f, 0.55f, 1f);
+
+    internal Text? _timeText;
+    internal RectTransform? _uiNode;
+    internal Image? _slider;
+    internal Image? _icon;
+
+    /// <summary>The money effect of the player's character, shown when the bonus is paid.</summary>
+    public SceneObject? PlayerMoneyEffect;
+
+    public SafeBox()
+    {
+        _onFilled = OnFilled;
+        _onAdResult = OnAdResult;
+    }
+
+    public bool IsCoolingDown => _isCD;
+    public TimeSpan RemainingCooldown => _cd;
+
+    /// <summary>The icon shows the grey look (no advertisement was ready).</summary>
+    public bool IsIconGrey { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Layer != Waiter.PlayerLayer || _isCD) return;
+        ADGetMoney();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Layer != Waiter.PlayerLayer) return;
+        SetIconLook();
+        _fill.Kill();
+        if (_slider != null) _slider.FillAmount = 0f;
+        RestaurantUI.SetActive(PlayerMoneyEffect, false);
+    }
+
+    protected override void Update()
+    {
+        if (_uiNode != null) RestaurantUI.Follow(_uiNode, Transform.Position, new Vector2(100f, 150f));
+        _timer += Time.DeltaTime;
+        if (_timer >= 1f && _isCD)
+        {
+            _timer = 0f;
+            _cd -= TimeSpan.FromSeconds(1);
+            if (_timeText != null) _timeText.Value = _cd.ToString(@"hh\:mm\:ss");
+        }
+        if (_cd <= TimeSpan.Zero && _isCD)
+        {
+            RestaurantUI.SetActive(_timeText, false);
+            _isCD = false;
+        }
+    }
+
+    private void ADGetMoney()
+    {
+        bool ready = SetIconLook();
+        if (!ready) return;
+        _fill.Kill();
+        if (_slider != null) _fill = RestaurantUI.FillTo(_slider, 1f, FillTime).OnComplete(_onFilled);
+        else _fill = Tween.Float(0f, 1f, FillTime, static _ => { }).SetTarget(this).OnComplete(_onFilled);
+    }
+
+    private bool SetIconLook()
+    {
+        bool ready = ADMudule.IsRewardedAdReady();
+        IsIconGrey = !ready;
+        if (_icon != null) _icon.Color = ready ? Color.White : Grey;
+        return ready;
+    }
+
+    private void OnFilled()
+    {
+        Time.TimeScale = 0f;
+        ADMudule.ShowRewardedAd(ADMudule.PosGetMoney, _onAdResult);
+    }
+
+    private void OnAdResult(bool watched)
+    {
+        Time.TimeScale = 1f;
+        if (!watched) return;
+        RestaurantUI.SetActive(PlayerMoneyEffect, true);
+        _cd = Cooldown;
+        _isCD = true;
+        RestaurantUI.SetActive(_timeText, true);
+        StartRoutine(GetMoneyAnim());
+    }
+
+    /// <summary>Counts the wallet up to 100 more than it held, one unit every 10 ms; money spent meanwhile is made good.</summary>
+    private IEnumerator GetMoneyAnim()
+    {
+        var money = App.Instance.Model.MoneyNumber;
+        int target = money.Value + Bonus;
+        var wait = Yielders.Get(0.01f);
+        while (money.Value < target)
+        {
+            yield return wait;
+            money.Value += 1;
+        }
+    }
+}
