@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>A source of the player's steering: the stick deflection, at most 1 long.</summary>
+public abstract class InputAbstract
+{
+    private Vector2 _direction;
+
+    public float InputX;
+    public float InputY;
+
+    public Vector2 Direction
+    {
+        get => _direction;
+        set => _direction = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
+    }
+
+    public abstract void OnUpdate();
+    public abstract void OnStart();
+}
+
+/// <summary>The on-screen joystick's input: the joystick writes the direction itself.</summary>
+public sealed class PhoneInput : InputAbstract
+{
+    public override void OnUpdate() { }
+    public override void OnStart() { }
+}
+
+/// <summary>A development input; it does nothing of its own.</summary>
+public sealed class EditorInput : InputAbstract
+{
+    public override void OnUpdate() { }
+    public override void OnStart() { }
+}
+
+/// <summary>
+/// The current input source of the player's character. On the desktop the keys (WASD or the
+/// arrows) and a gamepad's left stick steer too: while any of them is held it overrides the
+/// joystick's direction for that frame.
+/// </summary>
+public sealed class InputController : Component
+{
+    private bool _keysSteered;
+
+    public InputAbstract InputAbstract = new PhoneInput();
+
+    /// <summary>Whether keys and gamepad may steer (off while the bot plays).</summary>
+    public bool DesktopSteering = true;
+
+    protected override void Start() => InputAbstract.OnStart();
+
+    protected override void Update()
+    {
+        InputAbstract.OnUpdate();
+        if (!DesktopSteering) return;
+        var keys = ReadDesktopSteering();
+        if (keys.LengthSquared() > 1e-6f)
+        {
+            InputAbstract.Direction = keys;
+            _keysSteered = true;
+        }
+        else if (_keysSteered)
+        {
+            // Keys released: stop, unless the joystick has taken over meanwhile.
+            InputAbstract.Direction = Vector2.Zero;
+            _keysSteered = false;
+        }
+    }
+
+    /// <summary>The keyboard's and gamepad's wish for this frame (x right, y away from the camera).</summary>
+    public static Vector2 ReadDesktopSteering()
+    {
+        float x = 0, y = 0;
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
+        var v = new Vector2(x, y);
+        if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        if (Input.GamepadConnected)
+        {
+            var stick = new Vector2(Input.GetAxis(GamepadAxis.LeftX), Input.GetAxis(GamepadAxis.LeftY));
+            if (stick.LengthSquared() > v.LengthSquared()) v = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
+        }
+        return v;
+    }
+}
