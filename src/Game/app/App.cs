@@ -11,7 +11,7 @@ public sealed class App : Singleton<App>
         int seed = DateTime.Now.Millisecond;
         LDebug.Log(string.Format("App instantiate. seed:{0}", seed));
         Rand.InitState(seed);
-        AppSeams.InitializeSceneElements();
+        Brindle.SceneElementManager.Instance.Init();
         Application.TargetFrameRate = 60;
         SystemGroup = new SystemGroup();
         Model = new AppModel();

@@ -1,14 +1,11 @@
 namespace Zephyrine.Game;
 
 /// <summary>
-/// Hooks the root calls into systems that plug in later (scene elements, dialogs, the screen
-/// transition). Each does nothing harmful until its system sets it.
+/// Hooks the root calls into systems that plug in later (dialogs, the screen transition).
+/// Each does nothing harmful until its system sets it.
 /// </summary>
 public static class AppSeams
 {
-    /// <summary>Prepares the scene-element registry when the root is built.</summary>
-    public static Action InitializeSceneElements = static () => { };
-
     /// <summary>Closes every open dialog.</summary>
     public static Action CloseAllDialogs = static () => { };
 
