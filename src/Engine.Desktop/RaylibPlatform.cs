@@ -7,8 +7,9 @@ using RlGamepadAxis = Raylib_cs.GamepadAxis;
 namespace Zephyrine.Engine.Desktop;
 
 /// <summary>
-/// The desktop backend: a raylib window, the world drawn with lit meshes and blob shadows,
-/// labels and screen texts in one merged Latin + CJK font, keyboard, mouse, touch and gamepad.
+/// The desktop backend: a raylib window, the world drawn with lit meshes, blob shadows and
+/// particles, labels and screen texts in one merged Latin + CJK font, the UI canvases, keyboard,
+/// mouse, touch and gamepad.
 /// A frame is built in a render texture the size of the window and copied to the screen, so
 /// the last frame shown can be saved as a screenshot.
 /// </summary>
@@ -44,6 +45,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         _drawThroughTexture = drawThroughTexture;
         _textPass = new TextPass(_text);
+        ScreenLayers.Add(Ui);
     }
 
     public string Name => "raylib";
@@ -60,9 +62,13 @@ public sealed unsafe class RaylibPlatform : IPlatform
     /// <summary>Drawn after the screen texts, before the GUI pass: the seam for the UI canvases.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
 
+    /// <summary>The UI canvases, the first screen layer (registered by default).</summary>
+    public UiLayer Ui { get; } = new();
+
     /// <summary>Shapes, shadows and labels of the last frame (diagnostics).</summary>
     public int ShapesDrawn => _scene.ShapesDrawn;
     public int ShadowsDrawn => _scene.ShadowsDrawn;
+    public int ParticlesDrawn => _scene.ParticlesDrawn;
     public int LabelsDrawn => _textPass.LabelsDrawn;
 
     public void Initialize(PlatformOptions options)
@@ -188,7 +194,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         input.RealTouchCount = written;
     }
 
-    /// <summary>Clears with the camera's background, draws the 3D pass, the world labels, the screen texts and the screen layers.</summary>
+    /// <summary>Clears with the camera's background, draws the 3D pass, the world labels, the screen texts and the screen layers (the UI first).</summary>
     public void DrawFrame(Runtime runtime)
     {
         if (!_open) return;

@@ -6,8 +6,8 @@ namespace Zephyrine.Engine.Desktop;
 
 /// <summary>
 /// The 3D pass: every shape of the registry through the main camera, lit by the main light,
-/// in three steps: opaque shapes grouped by mesh, soft blob shadows on the floor, then
-/// see-through shapes from back to front.
+/// in steps: opaque shapes grouped by mesh, opaque particles, soft blob shadows on the floor,
+/// fading particles, then see-through shapes from back to front.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -47,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shapes drawn in the last frame.</summary>
     public int ShapesDrawn { get; private set; }
     public int ShadowsDrawn { get; private set; }
+    public int ParticlesDrawn { get; private set; }
 
     public void Load()
     {
@@ -88,8 +89,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetLight(registry.MainLight, eye);
             Bucket(registry.Shapes, eye, forward);
             int drawn = DrawOpaque();
+            int particles = DrawParticles(translucent: false);
             Rlgl.DisableDepthMask();
             DrawShadows();
+            particles += DrawParticles(translucent: true);
+            ParticlesDrawn = particles;
             drawn += DrawTransparent();
             ShapesDrawn = drawn;
         }
@@ -117,6 +121,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn += list.Count;
         }
         Rlgl.DrawRenderBatchActive();
+        return drawn;
+    }
+
+    /// <summary>
+    /// The live particles of every enabled emitter, each a small lit shape of its emitter's kind,
+    /// upright and scaled to its size: either the solid ones or the fading ones (alpha below 1,
+    /// drawn unsorted, after the shadows, with depth writes off).
+    /// </summary>
+    private int DrawParticles(bool translucent)
+    {
+        var emitters = ParticleEmitter.Active;
+        if (emitters.Count == 0) return 0;
+        int drawn = 0;
+        // Particle transforms never mirror, so only the view decides which faces to cull.
+        SetCullFront(_viewMirrored);
+        var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if ((uint)emitter.Shape >= ShapeMeshes.KindCount) continue;
+            ref readonly var mesh = ref _meshes[emitter.Shape];
+            var particles = emitter.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float alpha = p.Color.A, size = p.Size;
+                if (alpha <= 0.001f || !(size > 0f) || !float.IsFinite(size) || (alpha < 0.999f) != translucent) continue;
+                var at = p.Position;
+                if (!float.IsFinite(at.X + at.Y + at.Z)) continue;
+                albedo->Color = RlMath.ToRaylib(p.Color);
+                // Scale then move, already in raylib's (transposed) layout.
+                var world = new Matrix4x4(size, 0f, 0f, at.X, 0f, size, 0f, at.Y, 0f, 0f, size, at.Z, 0f, 0f, 0f, 1f);
+                Raylib.DrawMesh(mesh, _litMaterial, world);
+                drawn++;
+            }
+        }
         return drawn;
     }
 
