@@ -32,6 +32,10 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private RenderTexture2D _target;
     private bool _open;
     private bool _disposed;
+    private RaylibAudio? _audio;
+
+    /// <summary>The sound device, once the window is open (silent when the machine has no sound card).</summary>
+    public RaylibAudio? Audio => _audio;
     private bool _drawing;
     private bool _hasFrame;
     private int _appliedFrameRate = int.MinValue;
@@ -96,7 +100,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
             _text.Load(Path.Combine(resources, "Fonts"), resources);
             if (_drawThroughTexture) EnsureTarget();
-            // The sound backend opens its audio device here, once it exists.
+            _audio = RaylibAudio.Open(Runtime.Current);
         }
         catch
         {
@@ -311,7 +315,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
         _hasFrame = false;
-        // The sound backend closes its audio device here, before the window goes.
+        _audio?.Dispose();
+        _audio = null;
         Raylib.CloseWindow();
         _open = false;
     }

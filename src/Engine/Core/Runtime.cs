@@ -82,6 +82,18 @@ public sealed class Runtime : IDisposable
     public NavigationWorld Navigation { get; }
     public TweenRunner Tweens { get; }
     public UI.UISystem UI { get; }
+
+    /// <summary>
+    /// The sound device sources play through: the backend sets its own when it opens one; until
+    /// then (and in headless runs) a silent device that accepts every call and keeps clip time.
+    /// </summary>
+    public IAudioDevice Audio
+    {
+        get => _audio;
+        set => _audio = value ?? new NullAudioDevice();
+    }
+    private IAudioDevice _audio = new NullAudioDevice();
+
     public List<IInputSource> InputSources { get; } = new();
     public bool QuitRequested { get; private set; }
     public bool Focused { get; private set; } = true;

@@ -10,8 +10,9 @@ public static class GameBoot
     public static void Register()
     {
         Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
+        RestaurantTemplates.Register();
         Scenes.Register(LaunchScene.Name, LaunchScene.Build);
-        Scenes.Register(SceneManager.GameStageScene, RestaurantPlaceholder.Build);
+        Scenes.Register(SceneManager.GameStageScene, RestaurantScene.Build);
         Runtime.RegisterStaticReset(static () => FirstSceneUI.AutoStart = false);
     }
 
@@ -21,6 +22,9 @@ public static class GameBoot
         var root = new SceneObject(BasicCheck.BasicComponentPath);
         root.AddComponent<BasicComponent>();
         root.AddComponent<GameHeartBeat>();
+        root.AddComponent<AudioManager>();
+        root.AddComponent<AudioClipHelper>();
+        root.AddComponent<VibrationManager>();
         return root;
     }
 }

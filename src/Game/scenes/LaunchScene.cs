@@ -14,6 +14,12 @@ public static class LaunchScene
     public static void Build(Scene scene)
     {
         scene.Add(new SceneObject("Bootstrap")).AddComponent<BasicCheck>();
+        var pools = new SceneObject("Pools");
+        pools.AddComponent<PoolManager>().PoolInfos.Add(SoundPoint.CreatePoolInfo());
+        scene.Add(pools);
+        var music = new SceneObject("Music");
+        music.AddComponent<SceneBGM>().Clip = GameSounds.StartMusic;
+        scene.Add(music);
         scene.Add(SceneLook.Sun(new Vector3(50, -30, 0)));
         scene.Add(SceneLook.CameraAt(new Vector3(0, 4.5f, -7.5f), new Vector3(0, 0.8f, 0), 38f));
         scene.Add(SceneLook.TiledFloor(8, 6));
