@@ -23,10 +23,12 @@ public sealed class GameManager : ComponentSingleton<GameManager>
     public Waiter? Character;
 
     // The joystick, HUD, camera and guide belong to the player's side of the scene; any may be missing.
-    public Component? JoystickController;
+    public JoystickController? JoystickController;
+
+    /// <summary>The in-game HUD; the player's side reaches it through <see cref="IGameStageHud"/>.</summary>
     public Component? GameStageUi;
     public UnlockController? unlockController;
-    public Component? CameraController;
+    public CameraController? CameraController;
     public SceneObject? Guide;
 
     /// <summary>Every initialised station, in initialisation order.</summary>

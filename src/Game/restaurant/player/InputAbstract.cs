@@ -43,17 +43,39 @@ public sealed class EditorInput : InputAbstract
 public sealed class InputController : Component
 {
     private bool _keysSteered;
+    private bool _paused;
 
     public InputAbstract InputAbstract = new PhoneInput();
 
     /// <summary>Whether keys and gamepad may steer (off while the bot plays).</summary>
     public bool DesktopSteering = true;
 
+    /// <summary>
+    /// While set nothing steers: the direction is held at zero and keys are ignored. The joystick
+    /// sets it while it is disabled (during a camera flight).
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            if (!value) return;
+            InputAbstract.Direction = Vector2.Zero;
+            _keysSteered = false;
+        }
+    }
+
     protected override void Start() => InputAbstract.OnStart();
 
     protected override void Update()
     {
         InputAbstract.OnUpdate();
+        if (_paused)
+        {
+            InputAbstract.Direction = Vector2.Zero;
+            return;
+        }
         if (!DesktopSteering) return;
         var keys = ReadDesktopSteering();
         if (keys.LengthSquared() > 1e-6f)

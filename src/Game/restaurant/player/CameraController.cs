@@ -1,0 +1,78 @@
+using System.Numerics;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+public enum CameraState
+{
+    FollowCharacter = 0,
+    Guidance = 1,
+}
+
+/// <summary>
+/// The restaurant camera. After all per-frame work it sits <see cref="Distance"/> behind the
+/// followed object along its own forward axis; its rotation is set by the scene and never
+/// changes. <see cref="SetTarget"/> flies it to a point of interest and back.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public const float FlightTime = 1f;
+    public const float HoldTime = 1f;
+
+    public CameraState CameraState;
+    private Sequence _sequence;
+    internal float _distance = 5f;
+    internal Transform? _focus;
+
+    public float Distance
+    {
+        get => _distance;
+        set => _distance = value;
+    }
+
+    /// <summary>The followed object (the player's character).</summary>
+    public Transform? Focus
+    {
+        get => _focus;
+        set => _focus = value;
+    }
+
+    /// <summary>Where the camera stands to look at a world point.</summary>
+    public Vector3 ViewPositionFor(Vector3 point) => point - Transform.Forward * _distance;
+
+    protected override void LateUpdate()
+    {
+        if (CameraState != CameraState.FollowCharacter || _focus == null || _focus.SceneObject.IsDestroyed) return;
+        Transform.LocalPosition = ViewPositionFor(_focus.Position);
+    }
+
+    /// <summary>
+    /// Flies to look at <paramref name="target"/> (1 s), holds (1 s), flies back to where the followed
+    /// object was at the call (1 s), then follows again and calls <paramref name="action"/>. A flight
+    /// that is still running is dropped, its action with it.
+    /// </summary>
+    public void SetTarget(Transform? target, Action? action)
+    {
+        _sequence.Kill();
+        if (target == null)
+        {
+            CameraState = CameraState.FollowCharacter;
+            action?.Invoke();
+            return;
+        }
+        CameraState = CameraState.Guidance;
+        var home = ViewPositionFor(_focus != null ? _focus.Position : Transform.Position + Transform.Forward * _distance);
+        var sequence = Tweens.Sequence();
+        sequence.Append(Transform.DOMove(ViewPositionFor(target.Position), FlightTime));
+        sequence.AppendInterval(HoldTime);
+        sequence.Append(Transform.DOLocalMove(home, FlightTime));
+        sequence.AppendCallback(() =>
+        {
+            CameraState = CameraState.FollowCharacter;
+            action?.Invoke();
+        });
+        _sequence = sequence;
+    }
+
+    protected override void OnDestroy() => _sequence.Kill();
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
+
+namespace Zephyrine.Game;
+
+public enum UnlockPointType
+{
+    Resource = 0,
+    Level = 1,
+}
+
+public enum UnlockPointWay
+{
+    Money = 0,
+    WatchAD = 1,
+}
+
+/// <summary>
+/// An unlock pad on the floor. The unlock controller sets it up for one item of the stage: a
+/// station row (a new station or a station's next level) or a staff level. The player pays money
+/// into it one unit at a time, or watches an advertisement on an advertisement pad; when the price
+/// is reached the item unlocks. The paid-in amount is kept per pad key, so a half-paid pad resumes
+/// after a restart. Its label shows the price still to pay and fills as money flows in.
+/// </summary>
+public sealed class UnlockPoint : Component
+{
+    public const string UnlockText = "Unlock";
+    public const string LevelUpText = "LevelUp";
+    public const string UnsetTag = "(unset tag)";
+
+    /// <summary>The food catalogue entry whose icon the staff-level pads show.</summary>
+    public const int StaffBadgeFoodID = 14;
+
+    /// <summary>Screen units between the pad and its label.</summary>
+    public const float LabelHeight = 150f;
+
+    public const float PulseTime = 0.5f;
+
+    /// <summary>The marker breathes between its full width and this fraction of it.</summary>
+    public const float PulseWidth = 0.8f;
+
+    private static Func<string, string> _getTextByTag = DefaultText;
+
+    public UnlockPointWay UnlockPointWay;
+    public int Price;
+    internal UnlockPointType _unlockPointType;
+    internal string _unlockTip = "";
+    internal int _levelID;
+    internal int _resourceID;
+    internal UnlockController? _unlockController;
+    internal Module? _module;
+    internal ResourcePointData? _resourcePointData;
+    private PersistenceData<int>? _unlockMoneyNumber;
+    private Tween _pulse;
+    private readonly Action _openGuideTip;
+
+    // Scene parts.
+    internal RectTransform? _ui;
+    internal Text? _moneyText;
+    internal Text? _tipText;
+    internal Image? _icon;
+    internal SceneObject? _upTip;
+    internal SceneObject? _adIcon;
+    internal SceneObject? _moneyIcon;
+    internal Transform? _tipNode;
+
+    /// <summary>The label's ring that fills with the money paid in, and the pad's floor fill.</summary>
+    internal Image? _fill;
+    internal Transform? _floorFill;
+    internal Vector3 _floorFillScale = Vector3.One;
+
+    /// <summary>World-space stand-ins for the screen label's texts (pads drawn as world labels).</summary>
+    internal WorldLabel? _priceLabel;
+    internal WorldLabel? _tipLabel;
+
+    private string _priceText = "";
+    private string _tipTextValue = UnlockText;
+    private string _iconName = "";
+
+    public UnlockPoint() => _openGuideTip = OpenGuideTip;
+
+    /// <summary>
+    /// Looks up the text of a tip key (the staff-level pads show their tip localized). Until the
+    /// localization tables plug in, the key itself is shown.
+    /// </summary>
+    public static Func<string, string> GetTextByTag
+    {
+        get => _getTextByTag;
+        set
+        {
+            _getTextByTag = value ?? DefaultText;
+            Runtime.RegisterStaticReset(static () => _getTextByTag = DefaultText);
+        }
+    }
+
+    public UnlockPointType UnlockPointType => _unlockPointType;
+    public int LevelID => _levelID;
+    public int ResourceID => _resourceID;
+    public Module? Module => _module;
+    public ResourcePointData? ResourcePointData => _resourcePointData;
+
+    /// <summary>The tip shown when the pad is focused, or empty.</summary>
+    public string UnlockTip => _unlockTip;
+
+    /// <summary>The pad's position marker, which carries its trigger.</summary>
+    public Transform? TipNode => _tipNode;
+
+    public RectTransform? Label => _ui;
+
+    /// <summary>The text of the price still to pay.</summary>
+    public string PriceText => _priceText;
+
+    /// <summary>"Unlock" or "LevelUp".</summary>
+    public string TipText => _tipTextValue;
+
+    /// <summary>The catalogue icon name the pad shows, or empty while it keeps the one it was made with.</summary>
+    public string IconName => _iconName;
+
+    public bool IsUpTipShown => _upTip != null && _upTip.ActiveSelf;
+    public bool IsAdIconShown => _adIcon != null && _adIcon.ActiveSelf;
+    public bool IsMoneyIconShown => _moneyIcon != null && _moneyIcon.ActiveSelf;
+    public Sprite? IconSprite => _icon?.Sprite;
+
+    /// <summary>The store key of the paid-in amount, or empty before the pad is set up.</summary>
+    public string MoneyKey => _unlockMoneyNumber?.Key ?? "";
+
+    /// <summary>Money paid in so far; writing it refreshes the price text and the fill.</summary>
+    public int UnlockPointMoney
+    {
+        get => _unlockMoneyNumber?.Value ?? 0;
+        set
+        {
+            if (_unlockMoneyNumber == null) return;
+            _unlockMoneyNumber.Value = value;
+            RefreshPrice();
+        }
+    }
+
+    public int RemainingPrice => Price - UnlockPointMoney;
+
+    private static string DefaultText(string tag) => tag;
+
+    /// <summary>
+    /// The pulse breathes the marker to 0.8 of its width and keeps its height: a flat marker of
+    /// scale (1, 0.1, 1) pulses towards (0.8, 0.1, 0.8).
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (_tipNode == null || _pulse.IsActive) return;
+        var rest = _tipNode.LocalScale;
+        _pulse = _tipNode.DOScale(new Vector3(rest.X * PulseWidth, rest.Y, rest.Z * PulseWidth), PulseTime).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    protected override void Update()
+    {
+        if (_ui != null && _tipNode != null) RestaurantUI.Follow(_ui, _tipNode.Position, new Vector2(0f, LabelHeight));
+    }
+
+    protected override void OnDisable() => _unlockTip = "";
+
+    protected override void OnDestroy() => _pulse.Kill();
+
+    /// <summary>Sets the pad up for the station row <paramref name="id"/> of <paramref name="module"/>, and shows it.</summary>
+    public void OnInit(int id, Module module, UnlockController unlockController)
+    {
+        _unlockController = unlockController;
+        _resourceID = id;
+        _unlockPointType = UnlockPointType.Resource;
+        var record = ResourcePointDataConfig.Instance.GetConfigByID(id);
+        _resourcePointData = record;
+        if (record == null)
+        {
+            LDebug.LogError("UnlockPoint", "Pad '" + Name + "' was given station row " + id + ", which the station table does not have; it stays hidden.");
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        UnlockPointWay = (UnlockPointWay)record.UnlockPointWay;
+        ShowWayIcon();
+        _unlockMoneyNumber = new PersistenceData<int>(string.Format("{0}{1}", module.SceneObject.Name, id), 0);
+        if (_tipNode != null) _tipNode.Position = (module.UnlockPoint != null ? module.UnlockPoint : module.Transform).Position;
+        if (record.FoodID != 0) ShowFoodIcon(record.FoodID);
+
+        bool levelUp = unlockController.DetectResourceIsUnlockByModuleID(module.ModuleID);
+        SetTipText(levelUp ? LevelUpText : UnlockText);
+        RestaurantUI.SetActive(_upTip, levelUp);
+
+        _unlockTip = record.TipTag ?? "";
+        Price = record.UnlockPrice;
+        if (record.IsFocus) unlockController.GuideUnlockPoints.Enqueue(this);
+
+        _module = module;
+        RefreshPrice();
+        Show();
+    }
+
+    /// <summary>Sets the pad up for the staff level <paramref name="levelID"/>, standing at <paramref name="pos"/>, and shows it.</summary>
+    public void OnInit(int levelID, Vector3 pos, UnlockController unlockController)
+    {
+        _unlockMoneyNumber = new PersistenceData<int>("Waiter.Level" + App.Instance.Model.WaiterLevel.Value, 0);
+        _unlockPointType = UnlockPointType.Level;
+        if (_tipNode != null) _tipNode.Position = pos;
+        _unlockController = unlockController;
+        _levelID = levelID;
+        _module = null;
+        _resourcePointData = null;
+
+        var record = LevelDataConfig.Instance.GetConfigByID(levelID);
+        if (record == null)
+        {
+            LDebug.LogError("UnlockPoint", "Pad '" + Name + "' was given staff level " + levelID + ", which the level table does not have; it stays hidden.");
+            SceneObject.SetActive(false);
+            return;
+        }
+        ShowFoodIcon(StaffBadgeFoodID);
+        UnlockPointWay = (UnlockPointWay)record.UnlockPointWay;
+        ShowWayIcon();
+        if (record.IsFocus) unlockController.GuideUnlockPoints.Enqueue(this);
+
+        SetTipText(LevelUpText);
+        RestaurantUI.SetActive(_upTip, true);
+        _unlockTip = string.IsNullOrEmpty(record.TipTag) ? "" : _getTextByTag(record.TipTag) ?? "";
+        Price = record.UnlockPrice;
+        RefreshPrice();
+        Show();
+    }
+
+    /// <summary>Takes one money unit; the pad completes when the paid-in amount equals the price.</summary>
+    public void UnlockForMoney()
+    {
+        UnlockPointMoney += 1;
+        if (UnlockPointMoney == Price) UnlockForAD();
+    }
+
+    /// <summary>Completes the pad: hides it, unlocks its item and lets the controller move on.</summary>
+    public void UnlockForAD()
+    {
+        SceneObject.SetActive(false);
+        var controller = _unlockController;
+        if (controller == null) return;
+        if (_unlockPointType == UnlockPointType.Level) controller.UnlockPower(this);
+        else controller.UnlockResource(this);
+        controller.RefreshData();
+    }
+
+    /// <summary>Flies the camera to the pad and back, then opens its tip. The joystick is off meanwhile.</summary>
+    public void PlayFocusAnim()
+    {
+        var manager = GameManager.Current;
+        if (manager?.JoystickController != null) manager.JoystickController.Enabled = false;
+        var camera = manager?.CameraController;
+        if (camera != null && _tipNode != null) camera.SetTarget(_tipNode, _openGuideTip);
+        else OpenGuideTip();
+    }
+
+    /// <summary>Shows the first-move guide while the tutorial is not done, gives the joystick back and raises the tip.</summary>
+    public void OpenGuideTip()
+    {
+        var manager = GameManager.Current;
+        if (manager != null)
+        {
+            RestaurantUI.SetActive(manager.Guide, !manager.IsGuide);
+            if (manager.JoystickController != null) manager.JoystickController.Enabled = true;
+        }
+        if (!string.IsNullOrEmpty(_unlockTip) && _unlockTip != UnsetTag) App.Instance.Model.OnUnlockUITip(_unlockTip);
+    }
+
+    private void Show()
+    {
+        if (!SceneObject.ActiveSelf) SceneObject.SetActive(true);
+    }
+
+    private void ShowWayIcon()
+    {
+        RestaurantUI.SetActive(_adIcon, UnlockPointWay == UnlockPointWay.WatchAD);
+        RestaurantUI.SetActive(_moneyIcon, UnlockPointWay == UnlockPointWay.Money);
+    }
+
+    private void ShowFoodIcon(int foodID)
+    {
+        if (!GoodsConfig.Instance.TryGetConfigByID(foodID, out var food) || string.IsNullOrEmpty(food.Icon)) return;
+        _iconName = food.Icon;
+        if (_icon != null) _icon.Sprite = FoodIcons.Get(food.Icon) ?? GameIcons.For(food.Icon);
+    }
+
+    private void SetTipText(string text)
+    {
+        _tipTextValue = text;
+        if (_tipText != null) _tipText.Value = text;
+        if (_tipLabel != null) _tipLabel.Text = text;
+    }
+
+    private void RefreshPrice()
+    {
+        int paid = UnlockPointMoney;
+        _priceText = (Price - paid).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_moneyText != null) _moneyText.Value = _priceText;
+        if (_priceLabel != null) _priceLabel.Text = _priceText;
+        float progress = Price > 0 ? Math.Clamp(paid / (float)Price, 0f, 1f) : 0f;
+        if (_fill != null) _fill.FillAmount = progress;
+        if (_floorFill != null)
+        {
+            _floorFill.LocalScale = new Vector3(_floorFillScale.X * progress, _floorFillScale.Y, _floorFillScale.Z * progress);
+            RestaurantUI.SetActive(_floorFill.SceneObject, progress > 0f);
+        }
+    }
+}
