@@ -30,6 +30,9 @@ public sealed class BasicComponent : Component
         Scenes.DontDestroyOnLoad(SceneObject);
         App.Instance.IsBasicComponentLoaded = true;
     }
+
+    /// <summary>Analytics still queued reach their files while the game shuts down.</summary>
+    protected override void OnApplicationQuit() => AnalyticsWriter.FlushAll();
 }
 
 /// <summary>A marker some scenes carry; it does nothing.</summary>

@@ -23,6 +23,7 @@ public sealed class LocalUserSystem : TuskSystem
     {
         // Offline there is no server profile to adopt; reading the flag loads (or stores) the local one.
         if (!TuskProfile.IsInit()) LDebug.Log("LocalUserSystem", "Local profile not initialised; no server profile offline");
+        if (App.HasInstance) StaticModule.LoginDayCheck(App.Instance.Model.GetCurrentDay());
         onCompleted();
     }
 
