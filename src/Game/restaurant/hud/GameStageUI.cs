@@ -16,6 +16,7 @@ public sealed class GameStageUI : Component, IGameStageHud
     internal float _timer;
     internal SceneObject? _takeRest;
     internal Text? _moneyNumber;
+    internal IntNumberDisplayer? _moneyCounter;
     internal RectTransform? _money;
     internal InGameTipUI? _tipUI;
     private Action<int, int>? _setMoney;
@@ -54,11 +55,18 @@ public sealed class GameStageUI : Component, IGameStageHud
         model.OnUnlockUITip = (model.OnUnlockUITip - _showTip) ?? NoTip;
     }
 
-    protected override void Start() => SetMoney(0, App.Instance.Model.MoneyNumber.Value);
+    protected override void Start()
+    {
+        int money = App.Instance.Model.MoneyNumber.Value;
+        if (_moneyCounter != null) _moneyCounter.ResetNumber(money);
+        else SetMoney(0, money);
+    }
 
+    /// <summary>The wallet follows the money: it counts up (or down) in visible steps to the new amount.</summary>
     public void SetMoney(int old, int value)
     {
-        if (_moneyNumber != null) _moneyNumber.Value = NumberText.Of(value);
+        if (_moneyCounter != null) _moneyCounter.Number = value;
+        else if (_moneyNumber != null) _moneyNumber.Value = NumberText.Of(value);
     }
 
     private void ShowTip(string tip) => _tipUI?.Init(tip);

@@ -23,6 +23,7 @@ public static class HudBuilder
         var money = UIFactory.Text("Amount", wallet.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(150, 60), "0", 40, Color.FromHex("FFE066"));
         hud._money = wallet.RectTransform;
         hud._moneyNumber = money;
+        hud._moneyCounter = money.SceneObject.AddComponent<IntNumberDisplayer>();
 
         // Stage badge at the top left.
         var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(110, -46), new Vector2(190, 52), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
