@@ -1,0 +1,131 @@
+using System.Numerics;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// What the restaurant needs done, read from its stations: which machine makes a food, how many
+/// raw materials a food machine can take, which counter or table wants a carrier. Staff pick their
+/// work from it (<see cref="FindStaffWork"/>); it only reads, except for the claims.
+/// </summary>
+public static class StaffJobs
+{
+    /// <summary>A station that is built and shown.</summary>
+    public static bool IsLive(Module? module) => module != null && !module.IsDestroyed && module.SceneObject.ActiveInHierarchy;
+
+    /// <summary>The module on the object of a transform, or null.</summary>
+    public static Module? ModuleOf(Transform? target) =>
+        target == null || target.SceneObject.IsDestroyed ? null : target.SceneObject.GetComponent<Module>();
+
+    /// <summary>The shown machine that makes a food (raw-material machines first), or null.</summary>
+    public static FoodProductPoint? MachineFor(GameManager manager, int foodId)
+    {
+        if (foodId == 0) return null;
+        for (int i = 0; i < manager.RowMatFactory.Count; i++)
+        {
+            var m = manager.RowMatFactory[i];
+            if (IsLive(m) && m.FoodID == foodId) return m;
+        }
+        for (int i = 0; i < manager.FoodFactory.Count; i++)
+        {
+            var m = manager.FoodFactory[i];
+            if (IsLive(m) && m.FoodID == foodId) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The shown counter that serves a food, or null.</summary>
+    public static TakeFoodPoint? CounterFor(GameManager manager, int foodId)
+    {
+        for (int i = 0; i < manager.TakeFoodTanks.Count; i++)
+        {
+            var c = manager.TakeFoodTanks[i];
+            if (IsLive(c) && c.FoodID == foodId) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Room left on a counter.</summary>
+    public static int CounterRoom(TakeFoodPoint counter) => Math.Max(0, counter.MaxFoodPutNumber - counter.ProductNumber);
+
+    /// <summary>
+    /// How many items of a raw material a food machine should be brought now: enough for two
+    /// products of that kind, within what the machine accepts of one kind, and leaving room for
+    /// the kinds it still lacks, so that it never stands full of one kind while waiting for
+    /// another (a machine reports itself full above <see cref="FoodProductPoint.MaxShownRawMaterials"/>
+    /// shown raw materials, and a carrier at a full station throws its load away).
+    /// </summary>
+    public static int RawMaterialWant(FoodProductPoint machine, int kind)
+    {
+        if (!machine.NeedRawMaterials.TryGetValue(kind, out int need) || need <= 0) return 0;
+        machine.RawMaterials.TryGetValue(kind, out int held);
+        int perKind = Math.Min(need * 2, FoodProductPoint.MaxRawMaterialOfKind + 1) - held;
+        int reserved = 0;
+        foreach (var other in machine.NeedRawMaterials)
+        {
+            if (other.Key == kind) continue;
+            machine.RawMaterials.TryGetValue(other.Key, out int otherHeld);
+            reserved += Math.Max(0, other.Value - otherHeld);
+        }
+        int room = FoodProductPoint.MaxShownRawMaterials + 1 - reserved - machine.ShownRawMaterialCount;
+        return Math.Max(0, Math.Min(perKind, room));
+    }
+
+    /// <summary>True when a food machine lacks this kind for its next product.</summary>
+    public static bool IsShortOf(FoodProductPoint machine, int kind)
+    {
+        if (!machine.NeedRawMaterials.TryGetValue(kind, out int need)) return false;
+        machine.RawMaterials.TryGetValue(kind, out int held);
+        return held < need;
+    }
+
+    /// <summary>A food machine has no use for more raw materials now: its output is full and it can already make the next product.</summary>
+    public static bool IsSatisfied(FoodProductPoint machine) =>
+        machine.IsIngredientsSufficient && machine.ProductNumber >= machine.MaxFoodPutNumber;
+
+    /// <summary>The staff member working the register, or null.</summary>
+    public static Waiter? CashierOf(GameManager manager)
+    {
+        for (int i = 0; i < manager.Waiters.Count; i++)
+        {
+            var staff = manager.Waiters[i];
+            if (!IsLive(staff)) continue;
+            var behaviour = staff.GetComponent<WaiterBehaviour>();
+            if (behaviour != null && behaviour.IsCashier) return staff;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where a carrier stands behind the register: the scene's staff point when it has one, else
+    /// the register itself (on the nearest walkable floor).
+    /// </summary>
+    public static Vector3 RegisterSpot(CashRegister register)
+    {
+        var refs = Runtime.Current.World.FindObjectOfType<RestaurantRefs>();
+        var marker = refs?.RegisterStaffPoint != null ? refs.RegisterStaffPoint.Position
+            : register.Transform.Find(StaffPointName)?.Position ?? register.Transform.Position;
+        var nav = Runtime.Current.Navigation;
+        return nav.SamplePosition(marker, 3f, out var spot) ? spot : marker;
+    }
+
+    /// <summary>Name of the register's child marking where a carrier stands behind it.</summary>
+    public const string StaffPointName = "Staff Point";
+
+    /// <summary>Marks a module as served by this staff member.</summary>
+    public static void Claim(Waiter waiter, Module? module)
+    {
+        if (module == null) return;
+        module.IsServing = true;
+        if (!waiter.ServingModule.Contains(module)) waiter.ServingModule.Add(module);
+    }
+
+    /// <summary>Frees every module the staff member serves.</summary>
+    public static void ReleaseClaims(Waiter waiter)
+    {
+        var serving = waiter.ServingModule;
+        for (int i = 0; i < serving.Count; i++)
+            if (serving[i] != null) serving[i].IsServing = false;
+        serving.Clear();
+    }
+}
