@@ -21,11 +21,6 @@ if (line.Help)
 var dataDir = line.ResolveDataDir();
 if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
 if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
-if (line.Autopilot)
-{
-    Console.Error.WriteLine("zephyrine: --autopilot is not available yet");
-    return 2;
-}
 if (line.Headless && line.ScreenshotPath != null)
     Console.Error.WriteLine("zephyrine: --screenshot needs the window; no screenshot is taken in a headless run");
 
@@ -48,7 +43,8 @@ if (line.Seed is int seed) Rand.Lock(seed);
 Log.Info($"Zephyrine {Application.Version} on the {platform.Name} backend, data in {dataDir}");
 
 GameBoot.Register();
-FirstSceneUI.AutoStart = line.Headless;
+FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
+if (line.Autopilot) Autopilot.Install();
 var firstScene = line.Scene ?? GameBoot.FirstScene;
 if (!Scenes.IsRegistered(firstScene))
 {

@@ -355,7 +355,7 @@ public sealed class AutopilotInput : InputAbstract
             var counter = StaffJobs.CounterFor(manager, machine.FoodID);
             foreach (var kind in machine.NeedRawMaterials.Keys)
             {
-                int want = StaffJobs.RawMaterialWant(machine, kind);
+                int want = Want(machine, kind);
                 if (want <= 0) continue;
                 var source = StaffJobs.MachineFor(manager, kind);
                 if (source == null || source == machine || source.IsServing || source.ProductNumber <= 0 || Avoided(source, now)) continue;
@@ -461,12 +461,24 @@ public sealed class AutopilotInput : InputAbstract
         return false;
     }
 
-    /// <summary>Holds something the machine should be given (within what keeps it from standing full).</summary>
+    /// <summary>Holds something the machine should be given.</summary>
     private static bool WantsAny(FoodProductPoint machine, Waiter me)
     {
         for (int i = 0; i < me.HoldFoods.Count; i++)
-            if (StaffJobs.RawMaterialWant(machine, me.HoldFoods[i].ID) > 0) return true;
+            if (Want(machine, me.HoldFoods[i].ID) > 0) return true;
         return false;
+    }
+
+    /// <summary>
+    /// Raw materials of a kind the bot brings a food machine: enough for two products. Unlike staff,
+    /// the player never throws a load away at a machine that reports itself full, so the bot also
+    /// brings the kind a full machine lacks.
+    /// </summary>
+    internal static int Want(FoodProductPoint machine, int kind)
+    {
+        if (!machine.NeedRawMaterials.TryGetValue(kind, out int need) || need <= 0) return 0;
+        machine.RawMaterials.TryGetValue(kind, out int held);
+        return Math.Max(0, Math.Min(need * 2, FoodProductPoint.MaxRawMaterialOfKind + 1) - held);
     }
 
     private static BotJob At(BotWork work, Component target, Vector3 spot) => new() { Work = work, Target = target, StandAt = spot };

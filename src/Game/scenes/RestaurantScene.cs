@@ -34,8 +34,9 @@ public static class RestaurantScene
         light.Ambient = Hex("857A80");
         light.Color = Hex("FFF1DC");
         scene.Add(sun);
-        scene.Add(SceneLook.CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
+        var cameraObj = scene.Add(SceneLook.CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
         scene.Add(BuildPools(layout));
+        scene.Add(new SceneObject("Music")).AddComponent<SceneBGM>().Clip = GameSounds.RestaurantMusic;
         scene.Add(RoomBuilder.Build(layout));
 
         var props = new SceneObject("Props");
@@ -49,20 +50,20 @@ public static class RestaurantScene
 
         var stations = new SceneObject("Stations");
         var st = stations.Transform;
-        var table = ResourcePointDataConfig.Instance;
+        var rows = ResourcePointDataConfig.Instance;
         foreach (var s in layout.Machines)
         {
             int rawSlots = RawSlots(s.ModuleID);
             var machine = StationTemplates.BuildMachine(s.Template, NameOf(s, s.Template), s.ModuleID, slots, Math.Max(1, Capacity(s.ModuleID, 8)), rawSlots);
             Place(machine.SceneObject, s, st);
             SetPoints(machine, s, StationTemplates.MachineServePoint, null);
-            var row = table.GetResourcePointDataByModuleID(s.ModuleID, 1);
+            var row = rows.GetResourcePointDataByModuleID(s.ModuleID, 1);
             bool foodMachine = row != null ? row.Type == (int)ResourceType.FoodProductPoint : rawSlots > 0;
             (foodMachine ? manager.FoodFactory : manager.RowMatFactory).Add(machine);
         }
         foreach (var s in layout.Counters)
         {
-            string food = FoodNameOf(table.GetResourcePointDataByModuleID(s.ModuleID, 1)?.FoodID ?? 0);
+            string food = FoodNameOf(rows.GetResourcePointDataByModuleID(s.ModuleID, 1)?.FoodID ?? 0);
             var counter = StationTemplates.BuildCounter(NameOf(s, food + "Counter"), s.ModuleID, food, slots, Math.Max(1, Capacity(s.ModuleID, 12)));
             Place(counter.SceneObject, s, st);
             SetPoints(counter, s, StationTemplates.CounterServePoint, null);
@@ -125,7 +126,8 @@ public static class RestaurantScene
         Place(character.SceneObject, new PlacedLayout { Position = layout.Character }, carriers.Transform);
         manager.Character = character;
         refs.Character = character;
-        if (safe != null) safe.PlayerMoneyEffect = character.Transform.Find("Money Effect")?.SceneObject;
+        var player = PlayerRig.Attach(character.SceneObject);
+        if (safe != null) safe.PlayerMoneyEffect = player.MoneyParticle ?? character.Transform.Find("Money Effect")?.SceneObject;
         for (int i = 0; i < layout.Staff.Count; i++)
         {
             var s = layout.Staff[i];
@@ -134,6 +136,10 @@ public static class RestaurantScene
             manager.Waiters.Add(staff);
         }
         scene.Add(carriers);
+        scene.Add(PlayerRig.Elements(player));
+        manager.CameraController = CameraRig.Attach(cameraObj, character.Transform);
+        var joystick = scene.Add(JoystickRig.BuildWithCanvas(player.InputController!, sortingOrder: 0));
+        manager.JoystickController = joystick.GetComponentInChildren<JoystickController>();
 
         // The pads, handed to the unlock controller in order; each waits hidden until it is given an item.
         var pads = new SceneObject("Unlock Pads");
@@ -152,8 +158,9 @@ public static class RestaurantScene
         manager.unlockController = UnlockRig.Attach(pads, points, refs.LevelPadPoint);
         scene.Add(pads);
 
+        manager.GameStageUi = HudBuilder.Build(scene);
+        manager.Guide = BuildGuide(scene);
         scene.Add(managerObj);
-        scene.Add(new SceneObject("HUD")).AddComponent<PlaceholderHud>();
 
         var navObj = new SceneObject("Navigation");
         var nav = navObj.AddComponent<RestaurantNavigation>();
@@ -163,6 +170,17 @@ public static class RestaurantScene
         nav.Max = new Vector2(doorLeft ? room.MaxX + 0.6f : room.MaxX + room.OutsideWidth, room.MaxZ + 0.6f);
         refs.Navigation = nav;
         scene.Add(navObj);
+    }
+
+    /// <summary>The first-move hint, shown until the player has walked for a second (then never again).</summary>
+    private static SceneObject BuildGuide(Scene scene)
+    {
+        var guide = scene.Add(Zephyrine.Engine.UI.UIFactory.Canvas("Guide", sortingOrder: 5));
+        var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", guide.Transform, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
+        Zephyrine.Engine.UI.UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60),
+            "Drag anywhere or use WASD to walk", 28, Color.White);
+        guide.SetActive(!PlayerDataStorage.GetIsGuideKey());
+        return guide;
     }
 
     // ---- pools ----------------------------------------------------------------------------
@@ -186,6 +204,8 @@ public static class RestaurantScene
         }
         pools.PoolInfos.Add(new ObjectPoolInfo(FoodTable.WaitWashedPlate, new Template(FoodTable.WaitWashedPlate, ItemTemplates.BuildPlate), 16));
         pools.PoolInfos.Add(new ObjectPoolInfo(CashRegister.MoneyPool, new Template(CashRegister.MoneyPool, ItemTemplates.BuildCoin), 4));
+        pools.PoolInfos.Add(new ObjectPoolInfo(CoinFlyAnim.CoinFlyObjID, HudBuilder.CoinTemplate(), 20));
+        pools.PoolInfos.Add(SoundPoint.CreatePoolInfo());
         for (int n = 1; n <= GameManager.CustomerTemplateCount; n++)
         {
             int look = n;
@@ -203,6 +223,18 @@ public static class RestaurantScene
         var plain = DesignTableCheck.Check(set);
         var withScene = DesignTableCheck.Check(set, layout.ModuleIds());
         DesignTableCheck.Report(withScene.Except(plain));
+
+        // Enough places for the busiest stage: a line point per customer, a pad per item on offer.
+        int customers = 0, items = 0;
+        foreach (var stage in UnlockDataConfig.Instance.All)
+        {
+            customers = Math.Max(customers, stage.MaxCustomerNumber);
+            items = Math.Max(items, stage.UnlockResourceID.Count + stage.UnlockPowerID.Count);
+        }
+        if (layout.LinePoints.Count < customers)
+            Log.Warning($"Layout {RestaurantLayout.FilePath}, field LinePoints: {layout.LinePoints.Count} points for up to {customers} customers; the last point is shared");
+        if (layout.Pads.Count < items)
+            Log.Warning($"Layout {RestaurantLayout.FilePath}, field Pads: {layout.Pads.Count} pads for up to {items} items in one stage; the rest get none");
     }
 
     /// <summary>The largest storage any level of the station has, or <paramref name="fallback"/> when it has no rows.</summary>

@@ -27,7 +27,9 @@ public sealed class RestaurantSceneTests
 
         var character = r.Character;
         Assert.Equal(("Character", Waiter.WaiterTag, Waiter.PlayerLayer), (character.Name, character.SceneObject.Tag, character.SceneObject.Layer));
-        Assert.True(character.GetComponent<Rigidbody>()!.IsKinematic);
+        // The player's walker: a body moved by its velocity, steered by the character's input.
+        Assert.NotNull(character.GetComponent<Rigidbody>());
+        Assert.NotNull(character.GetComponent<Character>()?.InputController);
         Assert.NotNull(m.CashRegister);
         Assert.NotNull(m.TrashCan);
         Assert.Equal(layout.SpawnPoint, m._bornPoint.Single().Position);
@@ -134,6 +136,27 @@ public sealed class RestaurantSceneTests
         var keys = looks.Select(l => (l.Shirt, l.Hair, l.HairStyle, l.Hat, l.Size)).ToList();
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.Equal(looks.Length, looks.Select(l => l.Shirt).Distinct().Count());
+    }
+
+    [Fact]
+    public void With_every_station_shown_customers_can_reach_every_place_they_walk_to()
+    {
+        using var r = new RealRestaurant(stage: 3, beforeLoad: _ =>
+            PlayerDataStorage.SetUnlockedResourceIDs(ResourcePointDataConfig.Instance.All.Select(row => row.InitID).ToList()));
+        r.Step(2);
+        var nav = Runtime.Current.Navigation;
+        var spawn = r.Manager._bornPoint[0].Position;
+        var places = new List<(string, System.Numerics.Vector3)> { ("spawn point", spawn), ("checkout point", r.Manager.CashRegister!.CheckoutPoint!.Position) };
+        places.AddRange(r.Manager.TakeFoodTanks.Select(c => ("wait point of " + c.Name, c.WaitPoint!.Position)));
+        places.AddRange(r.Manager.FoodTables.SelectMany(t => t.Chairs.Select(c => (c.Name + " of " + t.Name, c.Transform.Position))));
+        places.AddRange(LiningUpPoints.Instance!._linePoints.Select((p, i) => ("line point " + i, p.Position)));
+        var corners = new List<System.Numerics.Vector3>();
+        foreach (var (name, at) in places)
+        {
+            Assert.True(nav.IsWalkable(at), name + " stands in a station");
+            Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(spawn, at, corners));
+            Assert.True(System.Numerics.Vector3.Distance(corners[^1], new System.Numerics.Vector3(at.X, 0, at.Z)) < 0.05f, name + " is not reached");
+        }
     }
 
     [Fact]
