@@ -26,6 +26,22 @@ public enum BotWork
     Trash,
 }
 
+/// <summary>How an errand of the bot ended.</summary>
+public enum BotJobEnd
+{
+    Running,
+    /// <summary>What it waited for happened.</summary>
+    Done,
+    /// <summary>Nothing changed for a while after arriving.</summary>
+    Stalled,
+    /// <summary>It took longer than an errand of its kind may.</summary>
+    TimedOut,
+    /// <summary>It got stuck on the way and gave up.</summary>
+    Stuck,
+    /// <summary>Its station or pad went away (bought, hidden).</summary>
+    TargetGone,
+}
+
 /// <summary>One errand of the bot: where to stand and what to wait for there.</summary>
 public sealed class BotJob
 {
@@ -48,6 +64,9 @@ public sealed class BotJob
     public int Stucks;
 
     public bool Arrived => ArrivedAt >= 0;
+
+    /// <summary>How the errand ended (<see cref="BotJobEnd.Running"/> while it runs).</summary>
+    public BotJobEnd End;
 
     public override string ToString() =>
         Target == null ? Work.ToString() : $"{Work} {Target.Name}" + (FoodID != 0 ? $" food {FoodID} x{Number}" : "");
@@ -78,6 +97,9 @@ public sealed class AutopilotInput : InputAbstract
 
     public float StuckDistance = 0.25f;
 
+    /// <summary>Customers queueing at the register before the bot leaves other work to serve them (fewer while the restaurant takes few customers).</summary>
+    public int QueueToServe = 2;
+
     /// <summary>An errand given up as stuck keeps its target off the list this long.</summary>
     public float AvoidSeconds = 8f;
 
@@ -85,6 +107,8 @@ public sealed class AutopilotInput : InputAbstract
     private readonly Dictionary<Component, double> _avoid = new();
     private readonly StandPoints _stand = new();
     private readonly List<UnlockPoint> _pads = new();
+    private readonly List<Collider> _machineTriggers = new();
+    private readonly List<Collider> _colliders = new();
     private BotJob? _job;
     private int _corner;
     private Vector3 _goal;
@@ -108,6 +132,9 @@ public sealed class AutopilotInput : InputAbstract
     /// <summary>Raised with every new errand (for logs and tests).</summary>
     public event Action<BotJob>? JobStarted;
 
+    /// <summary>Raised when an errand ends, with <see cref="BotJob.End"/> saying how.</summary>
+    public event Action<BotJob>? JobEnded;
+
     public override void OnStart() { }
 
     public override void OnUpdate()
@@ -121,7 +148,11 @@ public sealed class AutopilotInput : InputAbstract
             return;
         }
         double now = Time.TimeAsDouble;
-        if (_job == null || IsFinished(_job, manager, me, now)) StartJob(Plan(manager, me, now), me, now);
+        if (_job == null || IsFinished(_job, manager, me, now))
+        {
+            RefreshKeepOut(manager);
+            StartJob(Plan(manager, me, now), me, now);
+        }
         Direction = Steer(_job!, me, now);
     }
 
@@ -142,7 +173,7 @@ public sealed class AutopilotInput : InputAbstract
 
     private bool IsFinished(BotJob job, GameManager manager, Waiter me, double now)
     {
-        if (job.Target != null && (job.Target.IsDestroyed || !job.Target.SceneObject.ActiveInHierarchy)) return true;
+        if (job.Target != null && (job.Target.IsDestroyed || !job.Target.SceneObject.ActiveInHierarchy)) return End(job, BotJobEnd.TargetGone);
         int progress = ProgressOf(job, me);
         if (progress != job.Progress)
         {
@@ -152,10 +183,27 @@ public sealed class AutopilotInput : InputAbstract
         if (now - job.StartedAt > MaxSeconds(job.Work))
         {
             if (!job.Arrived) Avoid(job.Target, now);
-            return true;
+            return End(job, job.Stucks > 0 ? BotJobEnd.Stuck : BotJobEnd.TimedOut);
         }
-        if (job.Arrived && now - job.ProgressAt > StallSeconds(job, manager)) return true;
+        if (job.Arrived && now - job.ProgressAt > StallSeconds(job, manager))
+        {
+            // A pad that takes nothing (an advertisement declined, say) is left alone for a while.
+            if (job.Work == BotWork.Pad) Avoid(job.Target, now);
+            return End(job, BotJobEnd.Stalled);
+        }
+        if (!IsDone(job, manager, me, now)) return false;
+        return End(job, BotJobEnd.Done);
+    }
 
+    private bool End(BotJob job, BotJobEnd how)
+    {
+        job.End = how;
+        JobEnded?.Invoke(job);
+        return true;
+    }
+
+    private bool IsDone(BotJob job, GameManager manager, Waiter me, double now)
+    {
         var register = manager.CashRegister;
         switch (job.Work)
         {
@@ -167,18 +215,21 @@ public sealed class AutopilotInput : InputAbstract
                 int pile = App.Instance.Model.CashRegisterMoneyNumber.Value;
                 bool served = register.CheckoutingCustomer.Count == 0 || StaffJobs.CashierOf(manager) != null;
                 if (served && pile <= 0) return true;
-                // Paying customers wait for ever; customers at an empty counter do not.
                 if (now < _nextPreemptCheck) return false;
                 _nextPreemptCheck = now + 0.5;
-                if (PlanCounter(manager, me, now, urgentOnly: true) != null) return true;
-                return pile <= 0 && NextPad(manager, App.Instance.Model.MoneyNumber.Value, now, out _) != null;
+                // Enough collected for a pad: go and buy it.
+                if (NextPad(manager, App.Instance.Model.MoneyNumber.Value, now, out _, out _) != null) return true;
+                // Paying customers wait for ever; customers at an empty counter do not, and without staff nobody else feeds it.
+                return !HasStaff(manager) && PlanCounter(manager, me, now, urgentOnly: true) != null;
             case BotWork.Pad:
                 var pad = (UnlockPoint)job.Target!;
-                if (pad.RemainingPrice <= 0) return true;
-                return pad.UnlockPointWay == UnlockPointWay.Money && App.Instance.Model.MoneyNumber.Value <= 0;
+                return pad.RemainingPrice <= 0 || App.Instance.Model.MoneyNumber.Value <= 0;
             case BotWork.Fetch:
                 if (me.PlateNumber > 0 || !me.IsIdle()) return true;
-                return Held(me, job.FoodID) >= job.Number;
+                if (Held(me, job.FoodID) >= job.Number) return true;
+                // Took what there was and the next item is not about to come: go with it.
+                return job.Arrived && Held(me, job.FoodID) > 0 && now - job.ProgressAt >= Waiter.ExchangeInterval * 1.5f
+                    && StaffJobs.IsDryFor((FoodProductPoint)job.Target!, 1.5f);
             case BotWork.Deliver:
                 var counter = (TakeFoodPoint)job.Target!;
                 return Held(me, counter.FoodID) == 0 || counter.IsFull();
@@ -247,17 +298,21 @@ public sealed class AutopilotInput : InputAbstract
         }
         if (me.HoldFoodNumber > 0) return PlanDropOff(manager, me, now);
 
-        // Pads: an advertisement pad costs nothing; a money pad once the wallet covers it.
-        var pad = NextPad(manager, wallet, now, out int cheapest);
+        // Pads: an advertisement pad once there is any money (standing on a pad with an empty
+        // wallet does nothing), a money pad once the wallet covers it.
+        var pad = NextPad(manager, wallet, now, out int cheapest, out bool adOpen);
         if (pad != null) return At(BotWork.Pad, pad, PadSpot(pad));
+        bool collect = pile > 0 && ((cheapest > 0 && wallet + pile >= cheapest) || (adOpen && wallet <= 0));
+        if (register != null && collect) return At(BotWork.Register, register, RegisterSpot(register));
 
         // Customers waiting at a counter that cannot serve them.
         var urgent = PlanCounter(manager, me, now, urgentOnly: true);
         if (urgent != null) return urgent;
 
-        bool queue = register != null && register.CheckoutingCustomer.Count > 0 && StaffJobs.CashierOf(manager) == null;
-        if (register != null && (queue || (pile > 0 && cheapest > 0 && wallet + pile >= cheapest)))
-            return At(BotWork.Register, register, RegisterSpot(register));
+        // Paying customers wait for ever: serve them a few at a time.
+        int enough = Math.Clamp(manager.MaxCustomerNumber / 3, 1, QueueToServe);
+        bool queue = register != null && register.CheckoutingCustomer.Count >= enough && StaffJobs.CashierOf(manager) == null;
+        if (register != null && queue) return At(BotWork.Register, register, RegisterSpot(register));
 
         var feed = PlanFeed(manager, me, now);
         if (feed != null) return feed;
@@ -271,7 +326,10 @@ public sealed class AutopilotInput : InputAbstract
         plates = PlanPlates(manager, me, now, onlyFull: false);
         if (plates != null) return plates;
 
+        // Spare time: move money on, so that the next pad is bought as soon as it is covered.
         if (register != null && pile > 0) return At(BotWork.Register, register, RegisterSpot(register));
+        var partial = CheapestMoneyPad(manager, now);
+        if (partial != null && wallet > 0) return At(BotWork.Pad, partial, PadSpot(partial));
 
         if (register != null) return At(BotWork.Idle, register, RegisterSpot(register));
         return new BotJob { Work = BotWork.Idle, StandAt = me.Transform.Position };
@@ -401,22 +459,26 @@ public sealed class AutopilotInput : InputAbstract
         return fallback;
     }
 
-    /// <summary>The pad to buy now, if any; <paramref name="cheapest"/> is the smallest price still to pay on a money pad (0 without one).</summary>
-    private UnlockPoint? NextPad(GameManager manager, int wallet, double now, out int cheapest)
+    /// <summary>
+    /// The pad to buy now, if any: an advertisement pad while the wallet holds anything, else the
+    /// cheapest money pad the wallet covers. <paramref name="cheapest"/> is the smallest price still
+    /// to pay on a money pad (0 without one); <paramref name="adOpen"/> says an advertisement pad is shown.
+    /// </summary>
+    private UnlockPoint? NextPad(GameManager manager, int wallet, double now, out int cheapest, out bool adOpen)
     {
         cheapest = 0;
-        _pads.Clear();
-        var controller = manager.unlockController;
-        if (controller != null) _pads.AddRange(controller.UnlockPoints);
+        adOpen = false;
+        FillPads(manager);
         UnlockPoint? best = null;
         int bestPrice = int.MaxValue;
         for (int i = 0; i < _pads.Count; i++)
         {
             var pad = _pads[i];
-            if (!pad.IsAlive() || !pad.SceneObject.ActiveInHierarchy || pad.RemainingPrice <= 0 || Avoided(pad, now)) continue;
+            if (!IsOpen(pad, now)) continue;
             if (pad.UnlockPointWay == UnlockPointWay.WatchAD)
             {
-                if (bestPrice > 0 || best == null)
+                adOpen = true;
+                if (wallet > 0 && bestPrice > 0)
                 {
                     best = pad;
                     bestPrice = 0;
@@ -432,6 +494,37 @@ public sealed class AutopilotInput : InputAbstract
             }
         }
         return best;
+    }
+
+    /// <summary>The open money pad with the least left to pay.</summary>
+    private UnlockPoint? CheapestMoneyPad(GameManager manager, double now)
+    {
+        FillPads(manager);
+        UnlockPoint? best = null;
+        for (int i = 0; i < _pads.Count; i++)
+        {
+            var pad = _pads[i];
+            if (!IsOpen(pad, now) || pad.UnlockPointWay != UnlockPointWay.Money) continue;
+            if (best == null || pad.RemainingPrice < best.RemainingPrice) best = pad;
+        }
+        return best;
+    }
+
+    private void FillPads(GameManager manager)
+    {
+        _pads.Clear();
+        var controller = manager.unlockController;
+        if (controller != null) _pads.AddRange(controller.UnlockPoints);
+    }
+
+    private bool IsOpen(UnlockPoint? pad, double now) =>
+        pad.IsAlive() && pad!.SceneObject.ActiveInHierarchy && pad.RemainingPrice > 0 && !Avoided(pad, now);
+
+    private static bool HasStaff(GameManager manager)
+    {
+        for (int i = 0; i < manager.Waiters.Count; i++)
+            if (StaffJobs.IsLive(manager.Waiters[i])) return true;
+        return false;
     }
 
     private static int NeedOfHead(TakeFoodPoint counter)
@@ -469,21 +562,34 @@ public sealed class AutopilotInput : InputAbstract
         return false;
     }
 
-    /// <summary>
-    /// Raw materials of a kind the bot brings a food machine: enough for two products. Unlike staff,
-    /// the player never throws a load away at a machine that reports itself full, so the bot also
-    /// brings the kind a full machine lacks.
-    /// </summary>
-    internal static int Want(FoodProductPoint machine, int kind)
-    {
-        if (!machine.NeedRawMaterials.TryGetValue(kind, out int need) || need <= 0) return 0;
-        machine.RawMaterials.TryGetValue(kind, out int held);
-        return Math.Max(0, Math.Min(need * 2, FoodProductPoint.MaxRawMaterialOfKind + 1) - held);
-    }
+    /// <summary>Raw materials of a kind the bot brings a food machine: as many as it takes now.</summary>
+    internal static int Want(FoodProductPoint machine, int kind) => StaffJobs.RawMaterialWant(machine, kind);
 
     private static BotJob At(BotWork work, Component target, Vector3 spot) => new() { Work = work, Target = target, StandAt = spot };
 
     // ---- where to stand -------------------------------------------------------------------
+
+    /// <summary>The triggers of the shown machines: standing in one picks up what it makes.</summary>
+    private void RefreshKeepOut(GameManager manager)
+    {
+        _machineTriggers.Clear();
+        AddTriggers(manager.RowMatFactory);
+        AddTriggers(manager.FoodFactory);
+        _stand.KeepOutOf(_machineTriggers);
+    }
+
+    private void AddTriggers(List<FoodProductPoint> machines)
+    {
+        for (int i = 0; i < machines.Count; i++)
+        {
+            var machine = machines[i];
+            if (!StaffJobs.IsLive(machine)) continue;
+            _colliders.Clear();
+            machine.SceneObject.GetComponentsInChildren(_colliders);
+            for (int j = 0; j < _colliders.Count; j++)
+                if (_colliders[j].IsTrigger && _colliders[j].SceneObject.Tag == Waiter.FactoryTag) _machineTriggers.Add(_colliders[j]);
+        }
+    }
 
     private Vector3 StationSpot(Module module, string tag)
     {

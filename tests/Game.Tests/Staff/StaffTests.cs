@@ -167,22 +167,21 @@ public sealed class StaffTests
         var tomato = f.Machine(TomatoMachine);
         var lettuce = f.Machine(LettuceMachine);
         var salad = f.Machine(SaladMachine);
+        var trash = f.TrashCan();
         var staff = f.Carrier(player: false);
         f.Start(unlocked: new[] { 4, 7, 19, 400 });
+        f.Manager.TrashCan = trash.Transform;
         Place(tomato, -6, 6);
         Place(lettuce, 6, 6);
         Place(salad, 0, 12);
+        trash.Transform.Position = new Vector3(20, 0, -20);
         Hire(staff);
 
-        bool stuckFull = false;
-        f.StepUntil(() =>
-        {
-            // The machine must never stand full while the staff member still holds some of its load there.
-            stuckFull |= staff.CurrentModule == salad && salad.IsFull() && staff.HoldFoodNumber > 0;
-            return salad.ProductNumber >= 2;
-        }, 6000, Frame);
-        Assert.False(stuckFull);
-        Assert.True(salad.RawMaterials[Tomato] >= 0 && salad.RawMaterials[Lettuce] >= 0);
+        f.StepUntil(() => salad.ProductNumber >= 3, 6000, Frame);
+        // Whole loads of four went in, although the machine reports itself full above three shown
+        // raw materials: nothing was thrown away.
+        Assert.Equal(0, trash.Transform.ChildCount);
+        Assert.True(FindwayAction.FlatDistance(staff.Transform.Position, trash.Transform.Position) > 5f);
     }
 
     [Theory]
@@ -233,7 +232,7 @@ public sealed class StaffTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_free_staff_member_works_the_register_while_customers_queue_unless_someone_is_there(bool playerThere)
+    public void A_free_staff_member_works_the_register_once_two_customers_queue_unless_someone_is_there(bool playerThere)
     {
         using var f = new RestaurantFixture(levels: FastLevel());
         var counter = f.Counter(ColaCounter);
@@ -247,13 +246,21 @@ public sealed class StaffTests
         Place(register, 8, -4);
         staff.Transform.Position = new Vector3(2, 0, 0);
         if (playerThere) MoveTo(player, register);
-        Stock(f, counter, 1);
-        var customer = f.SpawnCustomer(Cola, 1, counter.WaitPoint!.Position);
-        f.StepUntil(() => register.isCheckouting, 3000, Frame);
+        Stock(f, counter, 2);
+        f.SpawnCustomer(Cola, 1, counter.WaitPoint!.Position);
+        f.StepUntil(() => register.CheckoutingCustomer.Count == 1, 3000, Frame);
         var behaviour = Hire(staff);
+        if (!playerThere)
+        {
+            // One customer waiting is not worth leaving other work for.
+            f.World.StepSeconds(2f, Frame);
+            Assert.False(behaviour.IsCashier);
+            Assert.Equal(0, RunStats.CustomersPaid);
+        }
+        f.SpawnCustomer(Cola, 1, counter.WaitPoint!.Position, template: 2);
 
-        f.StepUntil(() => !register.isCheckouting, 600, Frame);
-        Assert.Equal(1, RunStats.CustomersPaid);
+        f.StepUntil(() => RunStats.CustomersPaid == 2, 3000, Frame);
+        Assert.False(register.isCheckouting);
         if (playerThere)
         {
             Assert.False(behaviour.IsCashier);
@@ -374,12 +381,12 @@ public sealed class StaffTests
     }
 
     [Theory]
-    // recipe held (tomato, lettuce) → tomatoes to bring
-    [InlineData(0, 0, 2)]
-    [InlineData(2, 0, 0)]
-    [InlineData(1, 1, 1)]
-    [InlineData(0, 2, 2)]
-    public void A_food_machine_is_brought_only_what_leaves_room_for_the_other_kinds(int tomatoes, int lettuces, int want)
+    // recipe held (tomato, lettuce) → tomatoes the machine takes
+    [InlineData(0, 0, 4)]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 1, 3)]
+    [InlineData(4, 2, 0)]
+    public void A_food_machine_is_brought_what_it_takes_of_a_kind_whatever_it_shows(int tomatoes, int lettuces, int want)
     {
         using var f = new RestaurantFixture();
         var salad = f.Machine(SaladMachine);
@@ -387,5 +394,7 @@ public sealed class StaffTests
         for (int i = 0; i < tomatoes; i++) Assert.True(salad.AddRawMaterials(f.Item(Tomato)));
         for (int i = 0; i < lettuces; i++) Assert.True(salad.AddRawMaterials(f.Item(Lettuce)));
         Assert.Equal(want, StaffJobs.RawMaterialWant(salad, Tomato));
+        Assert.Equal(want > 0, StaffJobs.Accepts(salad, Tomato));
+        Assert.Equal(0, StaffJobs.RawMaterialWant(salad, Cola));
     }
 }

@@ -5,7 +5,7 @@ using Zephyrine.Engine.AI;
 namespace Zephyrine.Game;
 
 /// <summary>
-/// Works the cash register: when customers queue to pay and nobody stands behind the register,
+/// Works the cash register: when customers queue to pay (at least <see cref="MinQueue"/>) and nobody stands behind the register,
 /// the staff member (hands empty) walks there and stands while the queue lasts, so that payments
 /// go on while the player is busy elsewhere. Fails at once when it is not needed; succeeds when
 /// the queue has been empty for <see cref="IdleSeconds"/>. Only one staff member works the
@@ -17,6 +17,9 @@ public sealed class ServeRegister : ActionTask
 
     /// <summary>Seconds without anyone queueing after which the staff member goes back to carrying.</summary>
     public float IdleSeconds = 1.5f;
+
+    /// <summary>Customers that must be queueing before a staff member leaves its carrying for the register.</summary>
+    public int MinQueue = 1;
 
     private NavMeshAgent? _agent;
     private WaiterAnim? _anim;
@@ -39,7 +42,7 @@ public sealed class ServeRegister : ActionTask
         var register = manager?.CashRegister;
         if (register == null || !register.IsActiveAndEnabled || _self == null || waiter == null) return;
         if (waiter.HoldFoodNumber > 0 || waiter.PlateNumber > 0) return;
-        if (register.CheckoutingCustomer.Count == 0 || register.IsHaveWaiter || StaffJobs.CashierOf(manager!) != null) return;
+        if (register.CheckoutingCustomer.Count < Math.Max(1, MinQueue) || register.IsHaveWaiter || StaffJobs.CashierOf(manager!) != null) return;
         _register = register;
         _spot = StaffJobs.RegisterSpot(register);
         _self.IsCashier = true;

@@ -49,26 +49,30 @@ public static class StaffJobs
     public static int CounterRoom(TakeFoodPoint counter) => Math.Max(0, counter.MaxFoodPutNumber - counter.ProductNumber);
 
     /// <summary>
-    /// How many items of a raw material a food machine should be brought now: enough for two
-    /// products of that kind, within what the machine accepts of one kind, and leaving room for
-    /// the kinds it still lacks, so that it never stands full of one kind while waiting for
-    /// another (a machine reports itself full above <see cref="FoodProductPoint.MaxShownRawMaterials"/>
-    /// shown raw materials, and a carrier at a full station throws its load away).
+    /// How many items of a raw material a food machine takes now: it accepts a kind while it holds
+    /// at most <see cref="FoodProductPoint.MaxRawMaterialOfKind"/> of it. 0 for a kind its recipe
+    /// does not use.
     /// </summary>
     public static int RawMaterialWant(FoodProductPoint machine, int kind)
     {
         if (!machine.NeedRawMaterials.TryGetValue(kind, out int need) || need <= 0) return 0;
         machine.RawMaterials.TryGetValue(kind, out int held);
-        int perKind = Math.Min(need * 2, FoodProductPoint.MaxRawMaterialOfKind + 1) - held;
-        int reserved = 0;
-        foreach (var other in machine.NeedRawMaterials)
-        {
-            if (other.Key == kind) continue;
-            machine.RawMaterials.TryGetValue(other.Key, out int otherHeld);
-            reserved += Math.Max(0, other.Value - otherHeld);
-        }
-        int room = FoodProductPoint.MaxShownRawMaterials + 1 - reserved - machine.ShownRawMaterialCount;
-        return Math.Max(0, Math.Min(perKind, room));
+        return Math.Max(0, FoodProductPoint.MaxRawMaterialOfKind + 1 - held);
+    }
+
+    /// <summary>The machine takes this item now (a kind of its recipe it holds few enough of).</summary>
+    public static bool Accepts(FoodProductPoint machine, int kind) =>
+        machine.RawMaterials.TryGetValue(kind, out int held) && held <= FoodProductPoint.MaxRawMaterialOfKind;
+
+    /// <summary>
+    /// The machine has nothing to hand out and its next item is more than <paramref name="seconds"/>
+    /// away (or not being made at all: output full, or a recipe short of something).
+    /// </summary>
+    public static bool IsDryFor(FoodProductPoint machine, float seconds)
+    {
+        if (machine.ProductNumber > 0) return false;
+        bool making = !machine.IsNeedRawMaterials || machine.IsIngredientsSufficient;
+        return !making || machine.ProductSpeed - machine.ProductionTimer > seconds;
     }
 
     /// <summary>True when a food machine lacks this kind for its next product.</summary>

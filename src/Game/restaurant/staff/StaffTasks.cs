@@ -24,7 +24,8 @@ public static class StaffTasks
             .Register<EnterStation>()
             .Register<TimeLimit>()
             .Register<ReturnToPost>()
-            .Register<ServeRegister>();
+            .Register<ServeRegister>()
+            .Register<WaitForHandOver>();
     }
 
     /// <summary>Registers them in <see cref="TaskRegistry.Default"/>, once per process.</summary>
@@ -60,8 +61,10 @@ public sealed class TimeLimit : Decorator
 
 /// <summary>
 /// Waits at a source for the load: items from a machine until the target number (or the hold cap)
-/// is held, plates from a table until it is cleared or the plate cap is reached. When nothing more
-/// comes for <see cref="Patience"/> seconds it stops: Success with something in hand, else Failure.
+/// is held, or something is held and the machine is empty with its next item more than
+/// <see cref="NextItemWait"/> away; plates from a table until it is cleared or the plate cap is
+/// reached. When nothing more comes for <see cref="Patience"/> seconds it stops: Success with
+/// something in hand, else Failure.
 /// </summary>
 public sealed class WaitForLoad : ConditionalTask
 {
@@ -69,6 +72,9 @@ public sealed class WaitForLoad : ConditionalTask
 
     /// <summary>Seconds without a new item after which the staff member leaves with what it has.</summary>
     public float Patience = 4.5f;
+
+    /// <summary>With something in hand and the machine empty, the staff member waits for its next item only if it comes this soon.</summary>
+    public float NextItemWait = 1.5f;
 
     private int _last;
     private double _since;
@@ -100,11 +106,36 @@ public sealed class WaitForLoad : ConditionalTask
             _last = count;
             _since = ElapsedTime;
         }
+        // What was there has been taken and the next item is not about to come: go with it.
+        if (source is FoodProductPoint machine && waiter.HoldFoodNumber > 0 && ElapsedTime - _since >= Waiter.ExchangeInterval * 1.5f
+            && StaffJobs.IsDryFor(machine, NextItemWait)) return TaskStatus.Success;
         if (ElapsedTime - _since >= Patience) return count > 0 ? TaskStatus.Success : TaskStatus.Failure;
         return TaskStatus.Running;
     }
 
     private static int Count(Waiter waiter) => waiter.HoldFoodNumber + waiter.PlateNumber;
+}
+
+/// <summary>
+/// At a food machine: runs while the carrier holds raw materials the machine takes now, so that
+/// the whole load goes in one by one before the hand-over check looks at the machine (which
+/// reports itself full once it shows more than three raw materials, though it still takes the
+/// kinds it lacks). Succeeds when the hands are empty or nothing held is taken any more.
+/// </summary>
+public sealed class WaitForHandOver : ConditionalTask
+{
+    public SharedVariable<Transform> ModuleTarget = new();
+
+    protected override TaskStatus OnUpdate()
+    {
+        var waiter = GetComponent<Waiter>();
+        if (waiter == null) return TaskStatus.Failure;
+        if (StaffJobs.ModuleOf(ModuleTarget.Value) is not FoodProductPoint machine || waiter.CurrentModule != machine) return TaskStatus.Success;
+        var held = waiter.HoldFoods;
+        for (int i = 0; i < held.Count; i++)
+            if (StaffJobs.Accepts(machine, held[i].ID)) return TaskStatus.Running;
+        return TaskStatus.Success;
+    }
 }
 
 /// <summary>Runs while the staff member still carries plates (at a washer); succeeds once it carries none.</summary>
