@@ -75,13 +75,16 @@ public sealed class BotJob
 /// <summary>
 /// An input source that plays the restaurant like a player would, through <see cref="InputAbstract.Direction"/>
 /// alone. Each frame it checks its errand; when the errand is done (or stalls, or takes too long)
-/// it picks the next one by priority: deliver what it holds, buy an affordable pad, feed counters
-/// customers wait at, serve the register queue, collect the register pile for the next pad, feed
-/// food machines their raw materials, clear full tables, keep counters stocked, clear tables, and
-/// otherwise wait behind the register. It walks along the navigation grid's path corners, steering
-/// the stick towards the next corner, stands still until the exchange is done, and side-steps and
-/// re-plans when it does not get anywhere. Stations that staff have claimed are left to them.
-/// It reads the restaurant's state but calls nothing of it: everything happens through the
+/// it picks the next one by priority: put down what it holds (a counter, a food machine, else the
+/// trash can; plates to a washer), buy a pad it can pay for, collect the register pile when that
+/// pays for a pad, feed counters whose customers wait in vain, serve a queue at the register that
+/// no staff member serves, bring food machines the raw materials their recipe lacks, clear full
+/// tables, stock counters, clear tables, and in spare time move the pile on into the cheapest pad;
+/// otherwise it waits behind the register. It walks along the navigation grid's path corners,
+/// steering the stick towards the next corner (x to the right, y along +Z, as the character walks
+/// in X and Z), stands still until the exchange is done, and side-steps, re-plans and finally
+/// gives an errand up when it does not get anywhere. Stations that staff have claimed are left to
+/// them. It reads the restaurant's state but calls nothing of it: everything happens through the
 /// character's walking and the stations' triggers.
 /// </summary>
 public sealed class AutopilotInput : InputAbstract
@@ -107,8 +110,6 @@ public sealed class AutopilotInput : InputAbstract
     private readonly Dictionary<Component, double> _avoid = new();
     private readonly StandPoints _stand = new();
     private readonly List<UnlockPoint> _pads = new();
-    private readonly List<Collider> _machineTriggers = new();
-    private readonly List<Collider> _colliders = new();
     private BotJob? _job;
     private int _corner;
     private Vector3 _goal;
@@ -148,11 +149,7 @@ public sealed class AutopilotInput : InputAbstract
             return;
         }
         double now = Time.TimeAsDouble;
-        if (_job == null || IsFinished(_job, manager, me, now))
-        {
-            RefreshKeepOut(manager);
-            StartJob(Plan(manager, me, now), me, now);
-        }
+        if (_job == null || IsFinished(_job, manager, me, now)) StartJob(Plan(manager, me, now), me, now);
         Direction = Steer(_job!, me, now);
     }
 
@@ -389,7 +386,7 @@ public sealed class AutopilotInput : InputAbstract
             if (urgentOnly && !starving) continue;
             if (!urgentOnly && room < Math.Min(cap, Math.Max(2, counter.MaxFoodPutNumber / 3))) continue;
             // Worth the walk only when the machine has something now or makes it soon.
-            if (machine.ProductNumber <= 0 && !(machine.IsNeedRawMaterials ? machine.IsIngredientsSufficient : true)) continue;
+            if (machine.ProductNumber <= 0 && machine.IsNeedRawMaterials && !machine.IsIngredientsSufficient) continue;
             int score = waiting * 100 + room * 10 + machine.ProductNumber;
             if (score <= bestScore) continue;
             bestScore = score;
@@ -417,10 +414,10 @@ public sealed class AutopilotInput : InputAbstract
                 if (want <= 0) continue;
                 var source = StaffJobs.MachineFor(manager, kind);
                 if (source == null || source == machine || source.IsServing || source.ProductNumber <= 0 || Avoided(source, now)) continue;
-                bool short_ = StaffJobs.IsShortOf(machine, kind);
+                bool lacking = StaffJobs.IsShortOf(machine, kind);
                 // A machine that can already make its next product needs topping up only while its counter runs low.
-                if (!short_ && counter != null && StaffJobs.CounterRoom(counter) < counter.MaxFoodPutNumber / 2) continue;
-                int score = (short_ ? 100 : 0) + (counter == null ? 0 : StaffJobs.CounterRoom(counter) * 5 + counter.WaitingCustomers.Count * 20)
+                if (!lacking && counter != null && StaffJobs.CounterRoom(counter) < counter.MaxFoodPutNumber / 2) continue;
+                int score = (lacking ? 100 : 0) + (counter == null ? 0 : StaffJobs.CounterRoom(counter) * 5 + counter.WaitingCustomers.Count * 20)
                     - machine.ProductNumber * 5 + source.ProductNumber;
                 if (score <= bestScore) continue;
                 bestScore = score;
@@ -568,28 +565,6 @@ public sealed class AutopilotInput : InputAbstract
     private static BotJob At(BotWork work, Component target, Vector3 spot) => new() { Work = work, Target = target, StandAt = spot };
 
     // ---- where to stand -------------------------------------------------------------------
-
-    /// <summary>The triggers of the shown machines: standing in one picks up what it makes.</summary>
-    private void RefreshKeepOut(GameManager manager)
-    {
-        _machineTriggers.Clear();
-        AddTriggers(manager.RowMatFactory);
-        AddTriggers(manager.FoodFactory);
-        _stand.KeepOutOf(_machineTriggers);
-    }
-
-    private void AddTriggers(List<FoodProductPoint> machines)
-    {
-        for (int i = 0; i < machines.Count; i++)
-        {
-            var machine = machines[i];
-            if (!StaffJobs.IsLive(machine)) continue;
-            _colliders.Clear();
-            machine.SceneObject.GetComponentsInChildren(_colliders);
-            for (int j = 0; j < _colliders.Count; j++)
-                if (_colliders[j].IsTrigger && _colliders[j].SceneObject.Tag == Waiter.FactoryTag) _machineTriggers.Add(_colliders[j]);
-        }
-    }
 
     private Vector3 StationSpot(Module module, string tag)
     {

@@ -32,26 +32,7 @@ public sealed class StandPoints
         return spot;
     }
 
-    /// <summary>
-    /// Triggers to keep out of where possible (those of other stations that would hand the
-    /// character things it did not come for). Setting a different list forgets the spots found.
-    /// </summary>
-    public void KeepOutOf(IReadOnlyList<Collider> triggers)
-    {
-        bool same = triggers.Count == _keepOut.Count;
-        for (int i = 0; same && i < triggers.Count; i++) same = ReferenceEquals(triggers[i], _keepOut[i]);
-        if (same) return;
-        _keepOut.Clear();
-        _keepOut.AddRange(triggers);
-        _cache.Clear();
-    }
-
     public void Clear() => _cache.Clear();
-
-    private readonly List<Collider> _keepOut = new();
-
-    /// <summary>Metres a spot inside a keep-out trigger counts as farther from the marker.</summary>
-    private const float KeepOutPenalty = 10f;
 
     private Vector3 Find(SceneObject obj, Vector3 marker, string? tag, bool children)
     {
@@ -77,7 +58,7 @@ public sealed class StandPoints
                     if (!DeepInside(c, p)) continue;
                     var ground = new Vector3(x, floor, z);
                     if (!nav.IsWalkable(ground)) continue;
-                    float d = Flat(ground, marker) + (InKeepOut(obj, p) ? KeepOutPenalty : 0f);
+                    float d = Flat(ground, marker);
                     if (d >= bestDistance) continue;
                     bestDistance = d;
                     best = ground;
@@ -86,26 +67,6 @@ public sealed class StandPoints
         }
         if (found) return best;
         return nav.SamplePosition(marker, 5f, out var near) ? near : new Vector3(marker.X, floor, marker.Z);
-    }
-
-    /// <summary>Whether a point lies in a keep-out trigger that does not belong to the station itself.</summary>
-    private bool InKeepOut(SceneObject owner, Vector3 p)
-    {
-        for (int i = 0; i < _keepOut.Count; i++)
-        {
-            var c = _keepOut[i];
-            if (!c.IsActiveAndEnabled || IsPartOf(c.SceneObject, owner)) continue;
-            // The character's own volume reaches this far around the spot.
-            if (Vector3.DistanceSquared(c.ClosestPoint(p), p) < Depth * Depth) return true;
-        }
-        return false;
-    }
-
-    private static bool IsPartOf(SceneObject obj, SceneObject owner)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.SceneObject == owner) return true;
-        return false;
     }
 
     private static bool DeepInside(Collider c, Vector3 p) =>

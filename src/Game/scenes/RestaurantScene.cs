@@ -134,6 +134,7 @@ public static class RestaurantScene
             var staff = CarrierTemplates.Build(NameOf(s, "Staff" + (i + 1)), false, s.ModuleID, slots, holdSlots, Waiter.MaxPlateNumber);
             Place(staff.SceneObject, s, carriers.Transform);
             manager.Waiters.Add(staff);
+            staff.SceneObject.AddComponent<WaiterBehaviour>();
         }
         scene.Add(carriers);
         scene.Add(PlayerRig.Elements(player));

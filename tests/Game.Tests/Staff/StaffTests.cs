@@ -177,11 +177,15 @@ public sealed class StaffTests
         trash.Transform.Position = new Vector3(20, 0, -20);
         Hire(staff);
 
-        f.StepUntil(() => salad.ProductNumber >= 3, 6000, Frame);
+        bool threwAway = false;
+        f.StepUntil(() =>
+        {
+            threwAway |= FindwayAction.FlatDistance(staff.Transform.Position, trash.Transform.Position) < 2f;
+            return salad.ProductNumber >= 3;
+        }, 6000, Frame);
         // Whole loads of four went in, although the machine reports itself full above three shown
-        // raw materials: nothing was thrown away.
-        Assert.Equal(0, trash.Transform.ChildCount);
-        Assert.True(FindwayAction.FlatDistance(staff.Transform.Position, trash.Transform.Position) > 5f);
+        // raw materials: nothing was taken to the trash can.
+        Assert.False(threwAway);
     }
 
     [Theory]
@@ -359,6 +363,26 @@ public sealed class StaffTests
         Assert.Same(trash.Transform, FindwayAction.ResolveTarget(nothing.Transform));
         Assert.Same(trash.Transform, FindwayAction.ResolveTarget(null));
         Assert.Same(counter.Transform, FindwayAction.ResolveTarget(counter.Transform));
+    }
+
+    [Fact]
+    public void A_time_limit_stops_a_child_that_runs_too_long_and_fails()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var child = new Idle();
+        var limit = new TimeLimit { Seconds = 1f, Child = child };
+        var tree = new BehaviourTree(limit) { RestartWhenComplete = false };
+        // Counted from the first tick, as the stock waits count.
+        for (int i = 0; i < 4; i++) Assert.Equal(TaskStatus.Running, tree.Tick(0.25f));
+        Assert.True(child.IsRunning);
+        Assert.Equal(TaskStatus.Failure, tree.Tick(0.25f));
+        Assert.False(child.IsRunning);
+
+        // A child that finishes in time answers for itself.
+        var quick = new BehaviourTree(new TimeLimit { Seconds = 1f, Child = new Wait(0.5f) });
+        Assert.Equal(TaskStatus.Running, quick.Tick(0.25f));
+        Assert.Equal(TaskStatus.Running, quick.Tick(0.25f));
+        Assert.Equal(TaskStatus.Success, quick.Tick(0.25f));
     }
 
     [Fact]
