@@ -96,23 +96,7 @@ public static class CarrierTemplates
             waiter.LevelUpParticle = stars;
 
             // Shown while a bonus is paid into the wallet (the safe box).
-            var money = Node(obj.Transform, "Money Effect", new Vector3(0f, 2.0f, 0f));
-            var coin = ItemTemplates.BuildCoin();
-            coin.Transform.SetParent(money.Transform, false);
-            coin.Transform.LocalScale = new Vector3(1.6f);
-            coin.AddComponent<Spin>().DegreesPerSecond = 240f;
-            var shower = money.AddComponent<ParticleEmitter>();
-            shower.BurstCount = 10;
-            shower.RatePerSecond = 8f;
-            shower.Lifetime = 0.8f;
-            shower.SpreadAngle = 45f;
-            shower.StartSize = 0.12f;
-            shower.EndSize = 0.05f;
-            shower.StartColor = Hex("F5C542");
-            shower.EndColor = Hex("F5C542").WithAlpha(0f);
-            shower.Shape = ShapeKind.Cylinder;
-            shower.MaxParticles = 24;
-            money.SetActive(false);
+            ItemTemplates.BuildMoneyEffect(obj.Transform, 2.0f, coinScale: 1.6f, burst: 10, ratePerSecond: 8f, spreadAngle: 45f, minSpeed: 1f, maxParticles: 24);
         }
         return waiter;
     }

@@ -66,7 +66,7 @@ public static class CustomerTemplates
         customer._animator = animator;
         float top = 1.75f * look.Size;
         customer._angryNode = BuildAngryMark(obj.Transform, top + 0.25f);
-        customer._moneyParticle = BuildMoneyEffect(obj.Transform, top + 0.2f);
+        customer._moneyParticle = ItemTemplates.BuildMoneyEffect(obj.Transform, top + 0.2f, coinScale: 1.4f, burst: 12, ratePerSecond: 0f, spreadAngle: 50f, minSpeed: 1.5f, maxParticles: 16);
 
         // What the customer eats: the foods it ordered, on the table in front of its chair.
         var meal = Node(obj.Transform, "Meal", Vector3.Zero);
@@ -105,31 +105,6 @@ public static class CustomerTemplates
         mark.AddComponent<Spin>().DegreesPerSecond = 90f;
         mark.SetActive(false);
         return mark;
-    }
-
-    /// <summary>A shower of coins and a coin over the head: shown when the customer has paid.</summary>
-    private static SceneObject BuildMoneyEffect(Transform parent, float height)
-    {
-        var effect = Node(parent, "Money Effect", new Vector3(0f, height, 0f));
-        var coin = ItemTemplates.BuildCoin();
-        coin.Transform.SetParent(effect.Transform, false);
-        coin.Transform.LocalScale = new Vector3(1.4f);
-        coin.AddComponent<Spin>().DegreesPerSecond = 240f;
-        var emitter = effect.AddComponent<ParticleEmitter>();
-        emitter.BurstCount = 12;
-        emitter.RatePerSecond = 0f;
-        emitter.Lifetime = 0.8f;
-        emitter.MinSpeed = 1.5f;
-        emitter.MaxSpeed = 3f;
-        emitter.SpreadAngle = 50f;
-        emitter.StartSize = 0.12f;
-        emitter.EndSize = 0.05f;
-        emitter.StartColor = Hex("F5C542");
-        emitter.EndColor = Hex("F5C542").WithAlpha(0f);
-        emitter.Shape = ShapeKind.Cylinder;
-        emitter.MaxParticles = 16;
-        effect.SetActive(false);
-        return effect;
     }
 
     /// <summary>The screen bubble (talk text and food icon) and the eating bar, pinned over the customer.</summary>

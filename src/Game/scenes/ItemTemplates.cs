@@ -129,6 +129,34 @@ public static class ItemTemplates
     }
 
     /// <summary>A coin that flies from the register's pile to the player.</summary>
+    /// <summary>
+    /// The "money" effect over a person's head: a spinning coin and a shower of coin flakes,
+    /// hidden until shown (a customer who has paid, the player taking a bonus).
+    /// </summary>
+    public static SceneObject BuildMoneyEffect(Transform parent, float height, float coinScale, int burst, float ratePerSecond, float spreadAngle, float minSpeed, int maxParticles)
+    {
+        var effect = Parts.Node(parent, "Money Effect", new Vector3(0f, height, 0f));
+        var coin = BuildCoin();
+        coin.Transform.SetParent(effect.Transform, false);
+        coin.Transform.LocalScale = new Vector3(coinScale);
+        coin.AddComponent<Spin>().DegreesPerSecond = 240f;
+        var emitter = effect.AddComponent<ParticleEmitter>();
+        emitter.BurstCount = burst;
+        emitter.RatePerSecond = ratePerSecond;
+        emitter.Lifetime = 0.8f;
+        emitter.MinSpeed = minSpeed;
+        emitter.MaxSpeed = 3f;
+        emitter.SpreadAngle = spreadAngle;
+        emitter.StartSize = 0.12f;
+        emitter.EndSize = 0.05f;
+        emitter.StartColor = Color.FromHex("F5C542");
+        emitter.EndColor = Color.FromHex("F5C542").WithAlpha(0f);
+        emitter.Shape = ShapeKind.Cylinder;
+        emitter.MaxParticles = maxParticles;
+        effect.SetActive(false);
+        return effect;
+    }
+
     public static SceneObject BuildCoin()
     {
         var coin = new SceneObject("Money");
