@@ -26,9 +26,9 @@ public static class HudBuilder
         hud._moneyCounter = money.SceneObject.AddComponent<IntNumberDisplayer>();
 
         // Stage badge at the top left.
-        var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(110, -46), new Vector2(190, 52), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
+        var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(130, -46), new Vector2(230, 52), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
         stage.SceneObject.AddComponent<StageLabel>().Label =
-            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 48), "", 26, Color.White);
+            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48), "", 26, Color.White);
 
         // Tip panel at the bottom, hidden until a pad has a tip.
         var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(720, 120), Panel, roundness: 0.25f);
