@@ -16,7 +16,7 @@ namespace Zephyrine.Engine.Desktop;
 public sealed class UiLayer : IScreenLayer
 {
     /// <summary>Blank space between two lines of a text, as a fraction of its font size.</summary>
-    public const float LineGap = 0.15f;
+    public const float LineGap = TextLayout.LineGap;
     /// <summary>Text strings remembered before the cache starts over (counters make new strings all the time).</summary>
     public const int MaxCachedTexts = 2048;
     private const float MaxFontSize = 1024f;
@@ -47,6 +47,8 @@ public sealed class UiLayer : IScreenLayer
         CommandsDrawn = TextsDrawn = CommandsSkipped = 0;
         if (list.Count == 0) return;
         var text = platform.Text;
+        if (TextLayout.Measurer is not RaylibTextMeasurer measurer || measurer.Renderer != text)
+            TextLayout.Measurer = new RaylibTextMeasurer(text);
         var commands = CollectionsMarshal.AsSpan(list);
 
         // Strings met for the first time queue their new characters; the atlas takes them before anything is measured.

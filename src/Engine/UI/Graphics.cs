@@ -47,8 +47,37 @@ public sealed class Text : Graphic
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public Color OutlineColor = Color.Clear;
     public float OutlineWidth = 2f;
+    /// <summary>Breaks lines that would be wider than the rectangle (at spaces and between CJK letters).</summary>
+    public bool WordWrap;
+
+    private string? _wrapSource;
+    private float _wrapSize, _wrapWidth;
+    private string _wrapped = "";
+    private ITextMeasurer? _wrapMeasurer;
 
     public Text() => RaycastTarget = false;
+
+    /// <summary>
+    /// What is drawn in a rectangle <paramref name="width"/> canvas units wide: the value itself, or
+    /// with <see cref="WordWrap"/> the value broken into lines. Kept until the value, size or width changes.
+    /// </summary>
+    public string DisplayedText(float width)
+    {
+        if (!WordWrap || string.IsNullOrEmpty(Value)) return Value;
+        if (!ReferenceEquals(_wrapSource, Value) || _wrapSize != FontSize || MathF.Abs(_wrapWidth - width) > 0.5f
+            || _wrapMeasurer != TextLayout.Measurer)
+        {
+            _wrapMeasurer = TextLayout.Measurer;
+            _wrapSource = Value;
+            _wrapSize = FontSize;
+            _wrapWidth = width;
+            _wrapped = TextLayout.Wrap(Value, FontSize, width);
+        }
+        return _wrapped;
+    }
+
+    /// <summary>The size the text takes when its lines may be at most <paramref name="maxWidth"/> wide (wrapped or not).</summary>
+    public Vector2 PreferredSize(float maxWidth) => TextLayout.Measure(DisplayedText(maxWidth), FontSize);
 }
 
 /// <summary>One thing for the backend to draw, in screen pixels (y down).</summary>

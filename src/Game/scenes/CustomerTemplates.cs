@@ -59,8 +59,8 @@ public static class CustomerTemplates
         var pose = PersonModel.Build(facing.Transform, look);
 
         var customer = obj.AddComponent<Customer>();
-        // The screen bubble sits just over the head at the overview camera's distance.
-        customer._textHight = 80f;
+        // The screen bubble sits just over the head at the follow camera's distance.
+        customer._textHight = 100f;
         customer._agent = agent;
         customer._obstacle = obstacle;
         customer._animator = animator;
@@ -114,15 +114,10 @@ public static class CustomerTemplates
         canvas.Transform.SetParent(obj.Transform, false);
         var center = new Vector2(0.5f, 0.5f);
         // The talk bubble: the food's icon on the left, the line beside it.
-        customer._needFoodTip = UIFactory.Element("Bubble", canvas.Transform, center, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(390, 34));
-        var back = customer._needFoodTip.SceneObject.AddComponent<Image>();
-        back.Color = Color.White.WithAlpha(0.88f);
-        back.Roundness = 0.5f;
-        back.RaycastTarget = false;
-        customer.NeedFoodNumber = UIFactory.Text("Text", customer._needFoodTip.Transform, new Vector2(0f, 0.5f), new Vector2(212, 0), new Vector2(344, 30), "", 12, Color.FromHex("3A2A1E"), TextAnchor.MiddleLeft);
-        customer.NeedFoodNumber.OutlineColor = Color.Clear;
-        customer._foodIcon = UIFactory.Image("Icon", customer._needFoodTip.Transform, new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(28, 28), Color.White);
-        customer._foodIcon.PreserveAspect = true;
+        var (bubble, text, icon) = SpeechBubble.Build(canvas.Transform);
+        customer._needFoodTip = bubble;
+        customer.NeedFoodNumber = text;
+        customer._foodIcon = icon;
         customer._eatingNode = UIFactory.Element("Eating", canvas.Transform, center, center, Vector2.Zero, new Vector2(110, 18));
         var barBack = customer._eatingNode.SceneObject.AddComponent<Image>();
         barBack.Color = Color.FromHex("3A2A1Ecc");

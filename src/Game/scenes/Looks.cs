@@ -271,6 +271,26 @@ public sealed class Spin : Component
         Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathX.Deg2Rad * Time.DeltaTime);
 }
 
+/// <summary>Bobs its object up and down about where it was placed and turns it slowly, like a prize waiting to be taken.</summary>
+public sealed class Hover : Component
+{
+    public float Height = 0.1f;
+    public float Period = 1.6f;
+    public float DegreesPerSecond = 50f;
+
+    private Vector3 _home;
+    private float _phase;
+
+    protected override void Awake() => _home = Transform.LocalPosition;
+
+    protected override void Update()
+    {
+        _phase = (_phase + Time.DeltaTime / Period) % 1f;
+        Transform.LocalPosition = _home + new Vector3(0f, Height * MathF.Sin(_phase * MathF.Tau), 0f);
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathX.Deg2Rad * Time.DeltaTime);
+    }
+}
+
 /// <summary>
 /// The parts of an unlock pad that its behaviour uses: the pulsing square (<see cref="TipNode"/>),
 /// the price label, the icon holder, the level-up arrow and the money and advertisement marks.
@@ -296,6 +316,8 @@ public sealed class PadLook : Component
     private readonly List<SceneObject> _looks = new();
     private UnlockPoint? _point;
     private string _shown = "";
+    internal Transform? _paid;
+    private float _paidShown = -1f;
 
     internal void Add(string icon, SceneObject look)
     {
@@ -306,10 +328,22 @@ public sealed class PadLook : Component
     protected override void Update()
     {
         _point ??= GetComponent<UnlockPoint>();
+        ShowPaid();
         string icon = _point?.IconName ?? "";
         if (ReferenceEquals(icon, _shown) || string.Equals(icon, _shown, StringComparison.Ordinal)) return;
         _shown = icon;
         for (int i = 0; i < _looks.Count; i++) RestaurantLooks.SetActive(_looks[i], string.Equals(_icons[i], icon, StringComparison.Ordinal));
+    }
+
+    /// <summary>The bright square grows (eased, so each coin shows) with the part of the price paid.</summary>
+    private void ShowPaid()
+    {
+        if (_paid == null || _point == null) return;
+        float target = _point.Price > 0 ? Math.Clamp(_point.UnlockPointMoney / (float)_point.Price, 0f, 1f) : 0f;
+        float shown = _paidShown < 0f ? target : _paidShown + (target - _paidShown) * MathF.Min(1f, Time.DeltaTime * 12f);
+        if (MathF.Abs(shown - _paidShown) < 0.0005f) return;
+        _paidShown = shown;
+        _paid.LocalScale = new Vector3(shown, 1f, shown);
     }
 }
 

@@ -22,6 +22,7 @@ public static class PadTemplates
     private static readonly Color Border = Hex("FFF4DC");
     private static readonly Color MoneyGreen = Hex("3FA66B");
     private static readonly Color Gold = Hex("F5C542");
+    private static readonly Color PaidLime = Hex("A8E063");
 
     public static SceneObject Build(string name = Name)
     {
@@ -34,6 +35,10 @@ public static class PadTemplates
         Box(t, MoneyGreen, Up(0.025f), new Vector3(Size - 0.2f, 0.3f, Size - 0.2f)).Unlit = true;
         Box(t, MoneyGreen.Scaled(0.8f), Up(0.03f), new Vector3(Size - 0.5f, 0.3f, Size - 0.5f)).Unlit = true;
         parts.TipNode = t;
+        // What is paid so far: a bright square growing from the middle.
+        var fill = Node(t, "Paid", Up(0.036f));
+        Box(fill.Transform, PaidLime, Vector3.Zero, new Vector3(Size - 0.5f, 0.3f, Size - 0.5f)).Unlit = true;
+        fill.Transform.LocalScale = new Vector3(0f, 1f, 0f);
 
         // Marks and the food stand upright on the flat square.
         var upright = Node(t, "Marks", Up(0.045f)).Transform;
@@ -55,18 +60,22 @@ public static class PadTemplates
         up.SetActive(false);
         parts.UpTip = up;
 
-        var icon = Node(upright, "Icon", new Vector3(0f, 0f, 0.15f)).Transform;
+        // The food it opens floats over the pad, turning slowly.
+        var hover = Node(upright, "Hover", new Vector3(0f, 0.35f, 0.15f));
+        hover.AddComponent<Hover>();
+        var icon = Node(hover.Transform, "Icon", Vector3.Zero).Transform;
         parts.Icon = icon;
         var look = pad.AddComponent<PadLook>();
+        look._paid = fill.Transform;
         foreach (var food in GoodsConfigFoods())
         {
-            var mini = ItemTemplates.AddLook(icon, food.FoodName, 1.8f);
+            var mini = ItemTemplates.AddLook(icon, food.FoodName, 2.2f);
             mini.SetActive(false);
             look.Add(food.Icon, mini);
         }
 
         // The price still to pay; a level-up shows the arrow mark rather than a word.
-        var price = Label(upright, "Price", new Vector3(0f, 0.45f, -0.3f), "", 22f, Color.White);
+        var price = Label(upright, "Price", new Vector3(0.1f, 0.3f, -0.45f), "", 30f, Color.White);
         price.OutlineColor = Hex("2E5E3A");
         parts.Price = price;
         return pad;

@@ -209,6 +209,11 @@ public sealed class PersonPose : Component
     private float _phase;
     private float _legSwing, _armSwing, _legBase, _armBase, _drop, _bob;
     private float _time;
+    private float _cheerTime;
+
+    /// <summary>Height and length of one hop of the level-up cheer (two hops in the victory pose's 1.2 s).</summary>
+    public const float CheerHop = 0.45f;
+    public const float CheerHopSeconds = 0.6f;
 
     protected override void Update()
     {
@@ -226,14 +231,16 @@ public sealed class PersonPose : Component
         float armBase = Cheering ? -165f + MathF.Sin(_time * 10f) * 15f : Carrying ? -72f : Sitting ? -38f : MathF.Sin(_time * 1.7f) * 3f;
         _armBase = MathX.LerpUnclamped(_armBase, armBase, ease);
         _drop = MathX.LerpUnclamped(_drop, Sitting ? SitDrop : 0f, ease);
-        _bob = Walking ? MathF.Abs(swing) * 0.045f : MathX.LerpUnclamped(_bob, 0f, ease);
+        _bob = Walking ? MathF.Abs(swing) * 0.07f : MathX.LerpUnclamped(_bob, 0f, ease);
+        _cheerTime = Cheering ? _cheerTime + dt : 0f;
+        float hop = Cheering ? MathF.Abs(MathF.Sin(_cheerTime * MathF.PI / CheerHopSeconds)) * CheerHop : 0f;
 
         if (LegL != null) LegL.LocalRotation = Pitch(_legBase - _legSwing);
         if (LegR != null) LegR.LocalRotation = Pitch(_legBase + _legSwing);
         if (ArmL != null) ArmL.LocalRotation = Pitch(_armBase + _armSwing);
         if (ArmR != null) ArmR.LocalRotation = Pitch(_armBase - _armSwing);
-        if (Body != null) Body.LocalPosition = new Vector3(0f, _bob + (Cheering ? MathF.Max(0f, MathF.Sin(_time * 10f)) * 0.06f : 0f), 0f);
-        if (Model != null) Model.LocalPosition = new Vector3(0f, -_drop * Model.LocalScale.Y, 0f);
+        if (Body != null) Body.LocalPosition = new Vector3(0f, _bob, 0f);
+        if (Model != null) Model.LocalPosition = new Vector3(0f, (hop - _drop) * Model.LocalScale.Y, 0f);
     }
 
     /// <summary>A turn about the local X axis: negative swings a hanging limb forward (+Z).</summary>

@@ -143,6 +143,8 @@ public sealed class RestaurantLayout
         }
         if (Camera == null) Error("Camera", "is missing");
         else if (!(Camera.FieldOfView is > 1f and < 170f)) Error("Camera.FieldOfView", "must be between 1 and 170 degrees");
+        else if (!(Camera.Distance >= 0f && Camera.Distance < 500f)) Error("Camera.Distance", "must be between 0 and 500");
+        else if (Camera.FollowMin.X > Camera.FollowMax.X || Camera.FollowMin.Z > Camera.FollowMax.Z) Error("Camera.FollowMin", "must not be beyond FollowMax");
         if (SpawnPoint == null) Error("SpawnPoint", "is missing: customers need a place to come from");
         if (Character == null) Error("Character", "is missing");
         if (CashRegister == null) Error("CashRegister", "is missing: customers need somewhere to pay");
@@ -290,6 +292,11 @@ public sealed class CameraLayout
     public Vector3 Position = new(-1.2f, 27.0f, -19.4f);
     public Vector3 LookAt = new(-1.2f, 0f, -0.5f);
     public float FieldOfView = 36f;
+    /// <summary>How far behind the character the camera follows, along its view; 0 keeps the depth it starts at.</summary>
+    public float Distance = 22f;
+    /// <summary>Corners of the floor rectangle (X and Z; Y is not used) the followed point stays in; equal corners follow everywhere.</summary>
+    public Vector3 FollowMin = new(-5.5f, 0f, -4.5f);
+    public Vector3 FollowMax = new(5.5f, 0f, 3f);
 }
 
 /// <summary>A thing placed in the room: a template name, a position on the floor and a turn about the vertical axis.</summary>

@@ -138,7 +138,12 @@ public static class RestaurantScene
         }
         scene.Add(carriers);
         scene.Add(PlayerRig.Elements(player));
-        manager.CameraController = CameraRig.Attach(cameraObj, character.Transform);
+        var cameraLayout = layout.Camera!;
+        manager.CameraController = CameraRig.Attach(cameraObj, character.Transform,
+            cameraLayout.Distance > 0f ? cameraLayout.Distance : null,
+            cameraLayout.FollowMin != cameraLayout.FollowMax
+                ? (new Vector2(cameraLayout.FollowMin.X, cameraLayout.FollowMin.Z), new Vector2(cameraLayout.FollowMax.X, cameraLayout.FollowMax.Z))
+                : null);
         var joystick = scene.Add(JoystickRig.BuildWithCanvas(player.InputController!, sortingOrder: 0));
         manager.JoystickController = joystick.GetComponentInChildren<JoystickController>();
 
@@ -161,6 +166,7 @@ public static class RestaurantScene
 
         manager.GameStageUi = HudBuilder.Build(scene);
         manager.Guide = BuildGuide(scene);
+        scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
         scene.Add(managerObj);
 
         var navObj = new SceneObject("Navigation");
@@ -177,7 +183,8 @@ public static class RestaurantScene
     private static SceneObject BuildGuide(Scene scene)
     {
         var guide = scene.Add(Zephyrine.Engine.UI.UIFactory.Canvas("Guide", sortingOrder: 5));
-        var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", guide.Transform, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
+        // Under the wallet, clear of the tip panel at the bottom.
+        var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", guide.Transform, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
         Zephyrine.Engine.UI.UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60),
             "Drag anywhere or use WASD to walk", 28, Color.White);
         guide.SetActive(!PlayerDataStorage.GetIsGuideKey());

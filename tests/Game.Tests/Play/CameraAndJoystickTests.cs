@@ -54,6 +54,20 @@ public sealed class CameraAndJoystickTests
     }
 
     [Fact]
+    public void With_bounds_the_camera_stops_at_their_edge_while_the_character_walks_on()
+    {
+        using var f = new PlayFixture(StageRow(1, "[]"));
+        f.Start();
+        var start = f.Player.Transform.Position;
+        f.Camera.FollowBounds = (new Vector2(start.X - 0.5f, start.Z - 0.5f), new Vector2(start.X + 0.5f, start.Z + 0.5f));
+        f.Input.InputAbstract.Direction = new Vector2(1f, 1f) / MathF.Sqrt(2f);
+        f.Steps(120);
+        var at = f.Player.Transform.Position;
+        Assert.True(at.X > start.X + 1f && at.Z > start.Z + 1f, $"the character should have walked past the bounds, is at {at}");
+        AssertNear(ViewOf(f, new Vector3(start.X + 0.5f, at.Y, start.Z + 0.5f)), f.Camera.Transform.Position);
+    }
+
+    [Fact]
     public void A_flight_goes_to_the_target_holds_comes_back_and_then_calls_its_action_once()
     {
         using var f = new PlayFixture(StageRow(1, "[]"));

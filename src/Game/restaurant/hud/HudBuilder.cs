@@ -33,8 +33,9 @@ public static class HudBuilder
         // Tip panel at the bottom, hidden until a pad has a tip.
         var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(720, 120), Panel, roundness: 0.25f);
         var tip = tipPanel.SceneObject.AddComponent<InGameTipUI>();
-        tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-70, 0), new Vector2(540, 100), "", 26, Ink);
+        tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-65, 0), new Vector2(530, 100), "", 25, Ink, TextAnchor.MiddleLeft);
         tip._tip.OutlineColor = Color.Clear;
+        tip._tip.WordWrap = true;
         tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(110, 64), Accent, "OK", 30);
         tipPanel.SceneObject.SetActive(false);
         hud._tipUI = tip;

@@ -37,13 +37,27 @@ public sealed class CameraController : Component
         set => _focus = value;
     }
 
+    /// <summary>
+    /// The floor area (X and Z) the followed point is kept in, so the view stays on the restaurant
+    /// when the character walks to a wall; null follows it anywhere.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? FollowBounds { get; set; }
+
     /// <summary>Where the camera stands to look at a world point.</summary>
     public Vector3 ViewPositionFor(Vector3 point) => point - Transform.Forward * _distance;
+
+    /// <summary>The point the camera looks at while following something at <paramref name="followed"/>.</summary>
+    public Vector3 FollowPoint(Vector3 followed)
+    {
+        if (FollowBounds is not var (min, max)) return followed;
+        return new Vector3(Math.Clamp(followed.X, min.X, MathF.Max(min.X, max.X)), followed.Y,
+            Math.Clamp(followed.Z, min.Y, MathF.Max(min.Y, max.Y)));
+    }
 
     protected override void LateUpdate()
     {
         if (CameraState != CameraState.FollowCharacter || _focus == null || _focus.SceneObject.IsDestroyed) return;
-        Transform.LocalPosition = ViewPositionFor(_focus.Position);
+        Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
     }
 
     /// <summary>
@@ -61,7 +75,7 @@ public sealed class CameraController : Component
             return;
         }
         CameraState = CameraState.Guidance;
-        var home = ViewPositionFor(_focus != null ? _focus.Position : Transform.Position + Transform.Forward * _distance);
+        var home = ViewPositionFor(_focus != null ? FollowPoint(_focus.Position) : Transform.Position + Transform.Forward * _distance);
         var sequence = Tweens.Sequence();
         sequence.Append(Transform.DOMove(ViewPositionFor(target.Position), FlightTime));
         sequence.AppendInterval(HoldTime);

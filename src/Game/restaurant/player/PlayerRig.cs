@@ -138,15 +138,16 @@ public static class CameraRig
     /// axis, and the camera the UI converts positions with. Without a distance, the camera keeps the
     /// depth at which it sees the focus now (so a camera placed to look at the character keeps its
     /// framing), or 5 when the focus is not in front of it. Set the result on the restaurant
-    /// controller's <c>CameraController</c>.
+    /// controller's <c>CameraController</c>. With <paramref name="bounds"/>, the followed point stays in that floor rectangle.
     /// </summary>
-    public static CameraController Attach(SceneObject cameraObject, Transform focus, float? distance = null)
+    public static CameraController Attach(SceneObject cameraObject, Transform focus, float? distance = null, (Vector2 Min, Vector2 Max)? bounds = null)
     {
         var controller = cameraObject.GetOrAddComponent<CameraController>();
         controller.Focus = focus;
+        controller.FollowBounds = bounds;
         float depth = Vector3.Dot(focus.Position - cameraObject.Transform.Position, cameraObject.Transform.Forward);
         controller.Distance = distance ?? (depth > 0.5f ? depth : 5f);
-        controller.Transform.LocalPosition = controller.ViewPositionFor(focus.Position);
+        controller.Transform.LocalPosition = controller.ViewPositionFor(controller.FollowPoint(focus.Position));
         var uiCamera = cameraObject.GetOrAddComponent<UICamera>();
         uiCamera.Camera ??= cameraObject.GetComponent<Camera>();
         return controller;
