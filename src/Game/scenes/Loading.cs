@@ -20,7 +20,7 @@ public sealed class Loading : Component
     {
         var bar = new SceneObject("Loading Bar");
         bar.Transform.SetParent(Transform, false);
-        _slider = SceneLook.Text(bar, "", 26, new Vector2(0.5f, 0.86f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
+        _slider = SceneLook.Text(bar, "", 26, new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
     }
 
     protected override void Start()
@@ -92,7 +92,8 @@ public sealed class FirstSceneUI : Component
         SceneLook.Text(subtitle, "A little restaurant that grows  ·  小小餐厅", 30, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
         var prompt = new SceneObject("Prompt");
         prompt.Transform.SetParent(Transform, false);
-        _prompt = SceneLook.Text(prompt, "", 32, new Vector2(0.5f, 0.78f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.FromHex("FFE9A8"));
+        _prompt = SceneLook.Text(prompt, "", 34, new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
+        _prompt.OutlineColor = Color.FromHex("8A3B1E");
     }
 
     protected override void Update()
@@ -101,7 +102,8 @@ public sealed class FirstSceneUI : Component
         if (_prompt != null)
         {
             _prompt.Text = ready ? "Press Space or click to open the restaurant" : "";
-            _prompt.Color = _prompt.Color.WithAlpha(0.65f + 0.35f * MathF.Sin(Time.UnscaledTime * 4f));
+            float pulse = 0.5f + 0.5f * MathF.Sin(Time.UnscaledTime * 4f);
+            _prompt.FontSize = 34f + 3f * pulse;
         }
         if (!ready || _started) return;
         if (AutoStart || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0)) OnStartClick();
