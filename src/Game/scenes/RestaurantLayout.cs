@@ -293,10 +293,12 @@ public sealed class CameraLayout
     public Vector3 LookAt = new(-1.2f, 0f, -0.5f);
     public float FieldOfView = 36f;
     /// <summary>How far behind the character the camera follows, along its view; 0 keeps the depth it starts at.</summary>
-    public float Distance = 22f;
+    public float Distance = 23f;
     /// <summary>Corners of the floor rectangle (X and Z; Y is not used) the followed point stays in; equal corners follow everywhere.</summary>
-    public Vector3 FollowMin = new(-5.5f, 0f, -4.5f);
-    public Vector3 FollowMax = new(5.5f, 0f, 3f);
+    /// <summary>Where the camera looks relative to the character (before the rectangle below).</summary>
+    public Vector3 FollowOffset = new(0f, 0f, 2f);
+    public Vector3 FollowMin = new(-5.5f, 0f, -3.5f);
+    public Vector3 FollowMax = new(5.5f, 0f, 4f);
 }
 
 /// <summary>A thing placed in the room: a template name, a position on the floor and a turn about the vertical axis.</summary>

@@ -144,6 +144,8 @@ public static class RestaurantScene
             cameraLayout.FollowMin != cameraLayout.FollowMax
                 ? (new Vector2(cameraLayout.FollowMin.X, cameraLayout.FollowMin.Z), new Vector2(cameraLayout.FollowMax.X, cameraLayout.FollowMax.Z))
                 : null);
+        manager.CameraController.FollowOffset = cameraLayout.FollowOffset;
+        manager.CameraController.Transform.LocalPosition = manager.CameraController.ViewPositionFor(manager.CameraController.FollowPoint(character.Transform.Position));
         var joystick = scene.Add(JoystickRig.BuildWithCanvas(player.InputController!, sortingOrder: 0));
         manager.JoystickController = joystick.GetComponentInChildren<JoystickController>();
 

@@ -54,10 +54,11 @@ public sealed class SpeechBubble : Component
         float left = Padding + (icon ? IconSize + IconGap : 0f);
         float height = MathF.Max(_textSize.Y, icon ? IconSize : 0f) + 2f * Padding;
         _rect.SizeDelta = new Vector2(left + _textSize.X + Padding, height);
-        // One unit wider than the widest line, so the text breaks exactly where it was measured.
+        // The text's box keeps the full wrapping width (so it breaks where it was measured) and
+        // starts at the panel's left; the lines, aligned left, end inside the panel.
         var textRect = _text.RectTransform;
-        textRect.SizeDelta = new Vector2(_textSize.X + 1f, height - 2f * Padding);
-        textRect.AnchoredPosition = new Vector2(left + textRect.SizeDelta.X * 0.5f, 0f);
+        textRect.SizeDelta = new Vector2(MaxTextWidth, height - 2f * Padding);
+        textRect.AnchoredPosition = new Vector2(left + MaxTextWidth * 0.5f, 0f);
         if (_icon != null) _icon.RectTransform.AnchoredPosition = new Vector2(Padding + IconSize * 0.5f, 0f);
     }
 

@@ -46,9 +46,13 @@ public sealed class CameraController : Component
     /// <summary>Where the camera stands to look at a world point.</summary>
     public Vector3 ViewPositionFor(Vector3 point) => point - Transform.Forward * _distance;
 
+    /// <summary>Added to the followed position before the bounds: a little ahead (+Z) shows more of what is in front of the character.</summary>
+    public Vector3 FollowOffset { get; set; }
+
     /// <summary>The point the camera looks at while following something at <paramref name="followed"/>.</summary>
     public Vector3 FollowPoint(Vector3 followed)
     {
+        followed += FollowOffset;
         if (FollowBounds is not var (min, max)) return followed;
         return new Vector3(Math.Clamp(followed.X, min.X, MathF.Max(min.X, max.X)), followed.Y,
             Math.Clamp(followed.Z, min.Y, MathF.Max(min.Y, max.Y)));
