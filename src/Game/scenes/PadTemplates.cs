@@ -89,7 +89,7 @@ public static class PadTemplates
 /// <summary>Decoration the layout can place by name: plants, a bench, a street lamp, bushes.</summary>
 public static class PropTemplates
 {
-    private static readonly string[] All = { "Plant", "Bench", "StreetLamp", "Bush" };
+    private static readonly string[] All = { "Plant", "Bench", "StreetLamp", "Bush", "Tree", "PineTree" };
 
     public static bool Has(string? name) => name != null && Array.IndexOf(All, name) >= 0;
 
@@ -119,6 +119,18 @@ public static class PropTemplates
                 Cylinder(t, Hex("3A3F4B"), new Vector3(0, 1.4f, 0), 0.12f, 2.8f, shadow: true);
                 Cylinder(t, Hex("3A3F4B"), new Vector3(0, 0.05f, 0), 0.4f, 0.1f);
                 Ball(t, Hex("FFE9A8"), new Vector3(0, 2.95f, 0), 0.45f).Unlit = true;
+                break;
+            case "Tree":
+                Cylinder(t, Hex("8A5230"), new Vector3(0, 0.9f, 0), 0.32f, 1.8f, shadow: true);
+                Ball(t, Hex("4FB25F"), new Vector3(0, 2.3f, 0), 2.2f, shadow: true);
+                Ball(t, Hex("6CC24A"), new Vector3(0.45f, 2.75f, -0.2f), 1.4f);
+                Ball(t, Hex("3E9146"), new Vector3(-0.5f, 2.5f, 0.3f), 1.3f);
+                break;
+            case "PineTree":
+                Cylinder(t, Hex("7A4A2A"), new Vector3(0, 0.5f, 0), 0.28f, 1.0f, shadow: true);
+                Shape(t, ShapeKind.Cone, Hex("3E9146"), new Vector3(0, 1.6f, 0), new Vector3(2.0f, 1.8f, 2.0f), shadow: true);
+                Shape(t, ShapeKind.Cone, Hex("4FB25F"), new Vector3(0, 2.5f, 0), new Vector3(1.5f, 1.5f, 1.5f));
+                Shape(t, ShapeKind.Cone, Hex("6CC24A"), new Vector3(0, 3.25f, 0), new Vector3(1.0f, 1.2f, 1.0f));
                 break;
             case "Bush":
                 Ball(t, Hex("4FB25F"), new Vector3(0, 0.4f, 0), 0.9f, shadow: true);

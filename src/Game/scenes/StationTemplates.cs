@@ -113,6 +113,7 @@ public static class StationTemplates
         look._lamp = Sphere(model, Hex("9AA0A6"), new Vector3(0.72f, height + 0.08f, 0.35f), new Vector3(0.14f));
         look._lamp.Unlit = true;
         look._shaker = model;
+        UnlockPuff.Attach(machine);
         return machine;
     }
 
@@ -253,6 +254,7 @@ public static class StationTemplates
         if (foodName.Length > 0) ItemTemplates.AddLook(t, foodName, 1.5f, local: new Vector3(1.0f, 1.95f, 0.16f)).Transform.LocalRotation = MathX.FromEulerDegrees(new Vector3(0, 180, 0));
         // Food is placed on the last free slot first, so the last slot is the bottom of the stack.
         counter._foodNode = SlotNodes(t, "Food", slots.CounterFood, foodSlots, reversed: true);
+        UnlockPuff.Attach(counter);
         return counter;
     }
 
@@ -309,6 +311,7 @@ public static class StationTemplates
         var nodes = new List<Transform>(plateSlots);
         for (int i = 0; i < plateSlots; i++) nodes.Add(Node(t, "Plate " + i, pile.Position(Math.Max(0, i - 1))).Transform);
         table._waitWashedPlateNode = nodes;
+        UnlockPuff.Attach(table);
         return table;
     }
 
@@ -372,6 +375,7 @@ public static class StationTemplates
         look._washer = washer;
         look._water = water;
         (look._bar, look._barFill) = Bar(t, new Vector3(0f, 1.75f, 0f), 1.0f);
+        UnlockPuff.Attach(washer);
         return washer;
     }
 
