@@ -297,7 +297,7 @@ public sealed class CameraLayout
     /// <summary>Corners of the floor rectangle (X and Z; Y is not used) the followed point stays in; equal corners follow everywhere.</summary>
     /// <summary>Where the camera looks relative to the character (before the rectangle below).</summary>
     public Vector3 FollowOffset = new(0f, 0f, 2f);
-    public Vector3 FollowMin = new(-3.5f, 0f, -3.5f);
+    public Vector3 FollowMin = new(-3.5f, 0f, -1.5f);
     public Vector3 FollowMax = new(3.5f, 0f, 4f);
 }
 

@@ -108,6 +108,9 @@ public sealed class SpeechBubbleLayout : Component
     public float EdgeMargin = 8f;
     public float TopMargin = 96f;
     public float Gap = 4f;
+    /// <summary>How far a bubble slides sideways per try when there is no room above (canvas units), and how many tries.</summary>
+    public float SideStep = 16f;
+    public int MaxSideSteps = 80;
 
     private readonly List<SpeechBubble> _order = new();
 
@@ -134,6 +137,19 @@ public sealed class SpeechBubbleLayout : Component
         for (int i = 0; i < _order.Count; i++) Place(i);
     }
 
+    /// <summary>The first bubble placed before <paramref name="index"/> that a panel at <paramref name="p"/> would cover, or −1.</summary>
+    private int FirstOverlap(int index, Vector2 p, Vector2 size)
+    {
+        for (int j = 0; j < index; j++)
+        {
+            var other = _order[j]._rect!;
+            var o = other.AnchoredPosition;
+            var os = other.SizeDelta;
+            if (MathF.Abs(p.X - o.X) < (size.X + os.X) * 0.5f + Gap - 0.01f && p.Y < o.Y + os.Y + Gap - 0.01f && o.Y < p.Y + size.Y + Gap - 0.01f) return j;
+        }
+        return -1;
+    }
+
     private void Place(int index)
     {
         var rect = _order[index]._rect!;
@@ -147,25 +163,28 @@ public sealed class SpeechBubbleLayout : Component
         // Clear of the bubbles placed before (all lower on the screen): move up past any it covers.
         for (int pass = 0; pass < _order.Count; pass++)
         {
-            bool moved = false;
-            for (int j = 0; j < index; j++)
-            {
-                var other = _order[j]._rect!;
-                var o = other.AnchoredPosition;
-                var os = other.SizeDelta;
-                bool overlapX = MathF.Abs(p.X - o.X) < (size.X + os.X) * 0.5f + Gap;
-                bool overlapY = p.Y < o.Y + os.Y + Gap && o.Y < p.Y + size.Y + Gap;
-                if (overlapX && overlapY)
-                {
-                    p.Y = o.Y + os.Y + Gap;
-                    moved = true;
-                }
-            }
-            if (!moved) break;
+            int hit = FirstOverlap(index, p, size);
+            if (hit < 0) break;
+            var other = _order[hit]._rect!;
+            p.Y = other.AnchoredPosition.Y + other.SizeDelta.Y + Gap;
         }
 
-        p.X = Math.Clamp(p.X, -halfW + EdgeMargin + size.X * 0.5f, MathF.Max(-halfW + EdgeMargin + size.X * 0.5f, halfW - EdgeMargin - size.X * 0.5f));
+        float minX = -halfW + EdgeMargin + size.X * 0.5f, maxX = MathF.Max(minX, halfW - EdgeMargin - size.X * 0.5f);
+        p.X = Math.Clamp(p.X, minX, maxX);
         p.Y = Math.Clamp(p.Y, -halfH + EdgeMargin, MathF.Max(-halfH + EdgeMargin, halfH - TopMargin - size.Y));
+
+        // Pushed back down under the top bar it may cover one again: then it slides sideways to the
+        // nearest free place, trying both sides in turn.
+        if (FirstOverlap(index, p, size) >= 0)
+        {
+            float startX = p.X;
+            for (int k = 1; k <= MaxSideSteps; k++)
+            {
+                float right = Math.Clamp(startX + k * SideStep, minX, maxX), left = Math.Clamp(startX - k * SideStep, minX, maxX);
+                if (FirstOverlap(index, new Vector2(right, p.Y), size) < 0) { p.X = right; break; }
+                if (FirstOverlap(index, new Vector2(left, p.Y), size) < 0) { p.X = left; break; }
+            }
+        }
         rect.AnchoredPosition = p;
 
         // The tail keeps pointing down at the speaker while the panel slides along the edge.

@@ -79,15 +79,17 @@ public class SpeechBubbleTests
         Assert.InRange(p.Y + s.Y, -Height / 2, Height / 2 - layout.TopMargin + 0.01f);
     }
 
-    [Fact]
-    public void Bubbles_of_customers_standing_together_are_stacked_apart_every_frame()
+    [Theory]
+    [InlineData(-150f)]   // room above: they stack upwards
+    [InlineData(230f)]    // just under the top bar: no room above, they step aside
+    public void Bubbles_of_customers_standing_together_are_kept_apart_every_frame(float baseY)
     {
         using var world = NewWorld();
         var pins = Scenes.ActiveScene.Add(new SceneObject("Pins")).AddComponent<PinEveryFrame>();
         var rects = new List<RectTransform>();
         for (int i = 0; i < 4; i++)
         {
-            var at = new Vector2(i * 20f, -150f + i * 5f);
+            var at = new Vector2(i * 20f, baseY + i * 5f);
             var (_, rect, _) = NewBubble(i % 2 == 0 ? "Check, please！" : "Handsome boy, 1 order of Cola, please hurry up!!", at);
             pins.Pins.Add((rect, at));
             rects.Add(rect);
@@ -100,7 +102,7 @@ public class SpeechBubbleTests
                     Assert.False(Overlap(rects[a], rects[b]), $"bubbles {a} and {b} overlap in frame {frame}");
         }
         // The lowest keeps its place over its customer.
-        Assert.Equal(new Vector2(0f, -150f), rects[0].AnchoredPosition);
+        if (baseY < 0f) Assert.Equal(new Vector2(0f, baseY), rects[0].AnchoredPosition);
     }
 
     [Fact]
