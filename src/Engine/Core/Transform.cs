@@ -24,6 +24,9 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many here later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Counts every change of this transform or an ancestor; renderers and caches compare it.</summary>
     public int Version => _version;
 

@@ -29,12 +29,15 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private static readonly List<ParticleEmitter> ActiveList = new();
+    private static readonly List<ParticleEmitter> ActiveList = new(64);
     private static bool _resetRegistered;
 
-    private Particle[] _particles = Array.Empty<Particle>();
+    private const int DefaultMaxParticles = 128;
+
+    // Made with the emitter (and again when the capacity changes), so no burst in play allocates.
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
     private int _count;
-    private int _maxParticles = 128;
+    private int _maxParticles = DefaultMaxParticles;
     private float _emitDebt;
 
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
@@ -84,7 +87,7 @@ public sealed class ParticleEmitter : Component
             int capacity = Math.Max(1, value);
             if (capacity == _maxParticles) return;
             _maxParticles = capacity;
-            if (_particles.Length != 0) _particles = new Particle[capacity];
+            _particles = new Particle[capacity];
             _count = 0;
         }
     }

@@ -12,7 +12,7 @@ namespace Zephyrine.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    private readonly List<Vector3> _corners = new();
+    private readonly List<Vector3> _corners = new(16);
     private int _next;
     private bool _hasPath;
     private bool _hasDestination;

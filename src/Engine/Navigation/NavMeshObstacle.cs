@@ -18,7 +18,8 @@ public sealed class NavMeshObstacle : Component
     private Vector3 _carvedScale;
     private int _carvedVersion = -1;
 
-    internal readonly List<int> CarvedCells = new();
+    // Room for a person-sized footprint from the start, so carving in play does not grow it.
+    internal readonly List<int> CarvedCells = new(64);
     internal bool IsCarving;
 
     /// <summary>Centre in the object's local space.</summary>

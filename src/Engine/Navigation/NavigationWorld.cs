@@ -38,8 +38,8 @@ public sealed class NavigationWorld
         (1, 1, Sqrt2), (1, -1, Sqrt2), (-1, 1, Sqrt2), (-1, -1, Sqrt2),
     };
 
-    private readonly List<NavMeshObstacle> _obstacles = new();
-    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshObstacle> _obstacles = new(32);
+    private readonly List<NavMeshAgent> _agents = new(32);
     private readonly List<int> _cellPath = new();
     private byte[] _static = Array.Empty<byte>();
     private ushort[] _carve = Array.Empty<ushort>();
@@ -106,6 +106,14 @@ public sealed class NavigationWorld
         BoundsMin = min;
         BoundsMax = new Vector2(min.X + Width * cellSize, min.Y + Depth * cellSize);
         int n = Width * Depth;
+        _cellPath.EnsureCapacity(2 * (Width + Depth));
+        // The open list of a search across the grid holds up to about half its cells: make it that big now.
+        int heap = Math.Clamp(n / 2, _heapCells.Length, 1 << 16);
+        if (heap > _heapCells.Length)
+        {
+            Array.Resize(ref _heapCells, heap);
+            Array.Resize(ref _heapKeys, heap);
+        }
         if (_static.Length != n)
         {
             _static = new byte[n];

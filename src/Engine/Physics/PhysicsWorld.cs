@@ -28,11 +28,13 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _blockers = new();
     private float[] _sweepMin = new float[64];
     private float[] _sweepMax = new float[64];
-    private List<Pair> _pairs = new();
-    private List<Pair> _candidates = new();
-    private readonly List<Pair> _exits = new();
-    private readonly List<Pair> _contacts = new();
-    private readonly List<Pair> _pendingExits = new();
+    // Sized for a busy scene's overlaps from the start, so a crowded moment does not grow them in play.
+    private const int PairCapacity = 128;
+    private List<Pair> _pairs = new(PairCapacity);
+    private List<Pair> _candidates = new(PairCapacity);
+    private readonly List<Pair> _exits = new(PairCapacity);
+    private readonly List<Pair> _contacts = new(PairCapacity);
+    private readonly List<Pair> _pendingExits = new(PairCapacity);
     private bool _needsCompact;
     private bool _running;
 

@@ -31,7 +31,7 @@ public sealed class PrefsStore : IDisposable
 
     private readonly Dictionary<string, PrefEntry> _map = new(StringComparer.Ordinal);
     // Key -> number of its latest change. A key leaves the set only when that very change has reached disk.
-    private readonly Dictionary<string, long> _dirty = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _dirty = new(64, StringComparer.Ordinal);
     private long _changeCounter;
     private long _clearAllChange; // number of the pending DeleteAll, 0 for none
     private bool _stopping;

@@ -55,6 +55,15 @@ public sealed class TweenRunner : IFrameSystem
         Compact();
     }
 
+    /// <summary>Makes pooled tweens until <paramref name="count"/> wait in the pool, so that many can start later without allocating.</summary>
+    public void Reserve(int count)
+    {
+        while (_pool.Count < count) _pool.Push(new TweenCore());
+        _active.EnsureCapacity(count);
+        // The transform tweens' shared accessors too, rather than on the first move in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(TransformTweens).TypeHandle);
+    }
+
     internal TweenCore Rent(TweenOp op, float duration)
     {
         var core = _pool.Count > 0 ? _pool.Pop() : new TweenCore();

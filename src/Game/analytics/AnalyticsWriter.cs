@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using Zephyrine.Engine;
 
@@ -7,6 +8,8 @@ namespace Zephyrine.Game;
 /// Writes the analytics back ends' lines on one background thread, so the frame never waits on
 /// the disk. Callers hand over finished lines to a bounded queue; when the queue is full (the
 /// disk has stalled) new lines are dropped and counted rather than making the game wait.
+/// Lines handed over as spans are copied into buffers the writer thread gives back after writing,
+/// so a steady stream of events costs no new memory.
 /// <para>
 /// One shared writer serves the running runtime and writes under its data folder; it is closed
 /// (everything queued written) when the runtime is reset, and a new runtime gets a new one.
@@ -32,7 +35,10 @@ public sealed class AnalyticsWriter : IDisposable
     private int _closed;
     private bool _warnedFull;
 
-    private readonly record struct Entry(string? FileName, byte[]? Line, ManualResetEventSlim? Done);
+    private readonly record struct Entry(string? FileName, byte[]? Line, int Length, bool Pooled, ManualResetEventSlim? Done);
+
+    // Line buffers of span writes: rented on the game thread, given back by the writer thread.
+    private readonly ArrayPool<byte> _lineBuffers = ArrayPool<byte>.Create(maxArrayLength: 64 * 1024, maxArraysPerBucket: 64);
 
     public AnalyticsWriter(IAnalyticsSink sink, int capacity = DefaultCapacity)
     {
@@ -67,6 +73,12 @@ public sealed class AnalyticsWriter : IDisposable
                 return _shared;
             }
         }
+    }
+
+    /// <summary>Opens the back ends and the shared writer now, so the first event of a session does not pay for them.</summary>
+    public static void Prepare()
+    {
+        if (IStaticDelegate.IsOpen && IStaticDelegate.Statics.Count > 0) _ = Shared;
     }
 
     /// <summary>Makes the running runtime's analytics go to <paramref name="sink"/> (tests, tools); the previous writer is closed first.</summary>
@@ -117,11 +129,32 @@ public sealed class AnalyticsWriter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(line);
+        return TryQueue(new Entry(fileName, line, line.Length, false, null));
+    }
+
+    /// <summary>As <see cref="TryWrite(string, byte[])"/> with a copy of <paramref name="line"/>, taken now; the span may be reused at once.</summary>
+    public bool TryWrite(string fileName, ReadOnlySpan<byte> line)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        if (IsClosed)
+        {
+            Interlocked.Increment(ref _dropped);
+            return false;
+        }
+        var buffer = _lineBuffers.Rent(line.Length);
+        line.CopyTo(buffer);
+        if (TryQueue(new Entry(fileName, buffer, line.Length, true, null))) return true;
+        _lineBuffers.Return(buffer);
+        return false;
+    }
+
+    private bool TryQueue(Entry entry)
+    {
         if (!IsClosed)
         {
             try
             {
-                if (_queue.TryAdd(new Entry(fileName, line, null))) return true;
+                if (_queue.TryAdd(entry)) return true;
                 if (!_warnedFull)
                 {
                     _warnedFull = true;
@@ -143,7 +176,7 @@ public sealed class AnalyticsWriter : IDisposable
         var done = new ManualResetEventSlim();
         try
         {
-            if (!_queue.TryAdd(new Entry(null, null, done), timeoutMilliseconds)) return false;
+            if (!_queue.TryAdd(new Entry(null, null, 0, false, done), timeoutMilliseconds)) return false;
         }
         catch (InvalidOperationException) { return true; }
         return done.Wait(timeoutMilliseconds);
@@ -168,8 +201,12 @@ public sealed class AnalyticsWriter : IDisposable
                 entry.Done.Set();
                 continue;
             }
-            try { _sink.Append(entry.FileName!, entry.Line); }
+            try { _sink.Append(entry.FileName!, entry.Line.AsSpan(0, entry.Length)); }
             catch (Exception e) { Log.Error($"Analytics line for '{entry.FileName}' was lost: {e.Message}"); }
+            finally
+            {
+                if (entry.Pooled) _lineBuffers.Return(entry.Line!);
+            }
             if (_queue.Count == 0) Guard(_sink.Flush);
         }
         Guard(_sink.Close);

@@ -24,9 +24,13 @@ public abstract class FileStatic : IStatic
     public const string TimeKey = "t";
 
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
-    private Utf8JsonWriter? _json;
+    private readonly Utf8JsonWriter _json;
 
-    protected FileStatic(string fileName) => FileName = fileName;
+    protected FileStatic(string fileName)
+    {
+        FileName = fileName;
+        _json = new Utf8JsonWriter(_buffer);
+    }
 
     /// <summary>The file in the analytics folder this back end writes to.</summary>
     public string FileName { get; }
@@ -119,8 +123,7 @@ public abstract class FileStatic : IStatic
     {
         if (!Zephyrine.Engine.Runtime.HasCurrent) return null;
         _buffer.ResetWrittenCount();
-        if (_json == null) _json = new Utf8JsonWriter(_buffer);
-        else _json.Reset(_buffer);
+        _json.Reset(_buffer);
         _json.WriteStartObject();
         _json.WriteString(TimeKey, DateTime.UtcNow);
         _json.WriteString(kindKey, name);
@@ -130,15 +133,13 @@ public abstract class FileStatic : IStatic
 
     private void End()
     {
-        var json = _json!;
+        var json = _json;
         json.WriteEndObject();
         json.WriteEndObject();
         json.Flush();
-        var written = _buffer.WrittenSpan;
-        var line = new byte[written.Length + 1];
-        written.CopyTo(line);
-        line[^1] = (byte)'\n';
-        AnalyticsWriter.Shared?.TryWrite(FileName, line);
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
+        AnalyticsWriter.Shared?.TryWrite(FileName, _buffer.WrittenSpan);
     }
 }
 

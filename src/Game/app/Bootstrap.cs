@@ -27,6 +27,8 @@ public sealed class BasicComponent : Component
     protected override void Start()
     {
         App.Instance.InitCreateInstance();
+        // The wallet's counting table is read on the first payment; load it with the rest, not mid-game.
+        NumberDisplayerConfig.Instance.GetIntSpeedData(DisplaySpeedType.Slow);
         Scenes.DontDestroyOnLoad(SceneObject);
         App.Instance.IsBasicComponentLoaded = true;
     }
@@ -56,6 +58,8 @@ public sealed class GameHeartBeat : ComponentSingleton<GameHeartBeat>
 {
     public int _frequency = 60;
     public float _timer;
+
+    protected override void Start() => AnalyticsWriter.Prepare();
 
     protected override void Update()
     {

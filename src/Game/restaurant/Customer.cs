@@ -33,11 +33,14 @@ public sealed class Customer : Component
 
     private const float ArriveDistance = 0.1f;
 
+    /// <summary>Foods that may be flying to one customer at once (a counter hands over up to an item's whole number).</summary>
+    private const int FoodsInFlight = 8;
+
     private static readonly HashSet<int> ReportedMissingCounters = new();
     private static bool _reportedNoOrder;
     private static bool _reportedNoRegister;
     private static bool _resetRegistered;
-    private static readonly string?[] NeedMoreTexts = new string?[32];
+    private static readonly string[] NeedMoreTexts = MakeNeedMoreTexts();
 
     /// <summary>The text label of the speech bubble.</summary>
     public Text? NeedFoodNumber;
@@ -152,6 +155,25 @@ public sealed class Customer : Component
         _agent ??= GetComponent<NavMeshAgent>();
         _obstacle ??= GetComponent<NavMeshObstacle>();
         _animator ??= GetComponentInChildren<Animator>(true);
+
+        // Everything a visit uses is made now, for the longest order of any stage, so a visit
+        // allocates nothing while the restaurant is open.
+        int most = LongestOrder();
+        _needFoods.EnsureCapacity(most);
+        _spareItems.EnsureCapacity(most);
+        while (_spareItems.Count < most) _spareItems.Push(new FoodItem());
+        _spareState ??= new CustomerState();
+        // Foods handed over fly in as children until they land: a counter hands over a whole item at once.
+        Transform.EnsureChildCapacity(Transform.ChildCount + FoodsInFlight);
+    }
+
+    /// <summary>Most order items a customer of any stage can have: one per food the stage lists.</summary>
+    private static int LongestOrder()
+    {
+        int most = 1;
+        var stages = UnlockDataConfig.Instance.All;
+        for (int i = 0; i < stages.Count; i++) most = Math.Max(most, stages[i].CustomerNeedIDs?.Count ?? 0);
+        return most;
     }
 
     protected override void OnEnable() => PlaceScreenParts();
@@ -240,7 +262,7 @@ public sealed class Customer : Component
                     GoHomeUnserved(-1);
                     return;
                 }
-                SetBubbleText(string.Format(TalkLines[Rand.Range(0, TalkLines.Length)], item.Number, item.FoodsData.FoodName));
+                SetBubbleText(OrderTexts.Shared.Format(TalkLines[Rand.Range(0, TalkLines.Length)], item.Number, item.FoodsData.FoodName));
                 SetIcon(item.FoodsData);
                 ShowBubble(true);
                 ShowIcon(true);
@@ -600,10 +622,43 @@ public sealed class Customer : Component
         SetIcon(item.FoodsData);
     }
 
-    private static string NeedMore(int count)
+    private static string NeedMore(int count) =>
+        count >= 0 && count < NeedMoreTexts.Length ? NeedMoreTexts[count] : string.Format(NeedMoreFormat, count);
+
+    private const string NeedMoreFormat = "need {0} more";
+
+    private static string[] MakeNeedMoreTexts()
     {
-        if (count < 0 || count >= NeedMoreTexts.Length) return string.Format("need {0} more", count);
-        return NeedMoreTexts[count] ??= string.Format("need {0} more", count);
+        var texts = new string[32];
+        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(NeedMoreFormat, i);
+        return texts;
+    }
+
+    /// <summary>Makes the completion callbacks of <paramref name="count"/> food flights to customers ahead of play.</summary>
+    internal static void ReserveFoodFlights(int count) => FoodReceived.Reserve(count);
+
+    /// <summary>
+    /// Formats every talk line a customer of the current stage can say (each food it may order,
+    /// in every quantity its counter's level allows), so no visit has to format one.
+    /// </summary>
+    internal static void PrepareTalkLines(GameManager manager)
+    {
+        if (!App.HasInstance) return;
+        var ids = UnlockDataConfig.Instance.GetConfigByID(App.Instance.Model.UnlockModuleID.Value)?.CustomerNeedIDs;
+        if (ids == null) return;
+        var texts = OrderTexts.Shared;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            var food = GoodsConfig.Instance.GetConfigByID(ids[i]);
+            if (food == null) continue;
+            int most = (manager.GetTakeFoodPointByFoodID(ids[i])?.Level ?? 1) + 1;
+            for (int number = 1; number <= most; number++)
+                for (int line = 0; line < TalkLines.Length; line++)
+                {
+                    if (texts.Count >= texts.Capacity) return; // a stage with more than fits is formatted as it goes
+                    texts.Format(TalkLines[line], number, food.FoodName);
+                }
+        }
     }
 
     private static void RegisterReset()
@@ -631,6 +686,11 @@ public sealed class Customer : Component
         private readonly Action _run;
 
         private FoodReceived() => _run = Run;
+
+        public static void Reserve(int count)
+        {
+            while (Spare.Count < count) Spare.Push(new FoodReceived());
+        }
 
         public static Action For(Customer customer, int visit, SceneObject food, string foodName)
         {

@@ -57,6 +57,8 @@ public sealed class FoodProductPoint : Module
     public override void OnInit(int moduleID, ResourceType type)
     {
         ResourceType = type;
+        RestaurantUI.ReserveSlots(_foodNode);
+        RestaurantUI.ReserveSlots(_rawMaterialNode);
         LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1);
         var config = ResourcePointDataConfig.Instance;
         _productPointData = config.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
@@ -70,9 +72,11 @@ public sealed class FoodProductPoint : Module
         SetSpeed(_productPointData.ProductSpeed, _productPointData.InitID);
         FoodID = _productPointData.FoodID;
         MaxFoodPutNumber = _productPointData.MaxStorageVolume;
+        ReserveStorage();
         NeedRawMaterials = config.GetRawMaterials(_productPointData.InitID);
         RawMaterials = new Dictionary<int, int>(NeedRawMaterials.Count);
         foreach (var kind in NeedRawMaterials.Keys) RawMaterials[kind] = 0;
+        _rawMaterial.EnsureCapacity(NeedRawMaterials.Count * (MaxRawMaterialOfKind + 1));
         _isIngredientsSufficient = IsSufficient();
     }
 
@@ -81,7 +85,15 @@ public sealed class FoodProductPoint : Module
         var record = ResourcePointDataConfig.Instance.GetConfigByID(resourceID);
         if (record == null) return;
         MaxFoodPutNumber = record.MaxStorageVolume;
+        ReserveStorage();
         SetSpeed(record.ProductSpeed, resourceID);
+    }
+
+    /// <summary>Room for a full output stack, and its count texts, made before play.</summary>
+    private void ReserveStorage()
+    {
+        _foods.EnsureCapacity(MaxFoodPutNumber);
+        RestaurantUI.PrepareCounts(MaxFoodPutNumber);
     }
 
     public override bool IsIdle() => IsNeedRawMaterials ? !_isIngredientsSufficient : ProductNumber <= 0;

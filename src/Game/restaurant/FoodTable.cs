@@ -21,6 +21,13 @@ public sealed class FoodTable : Module
     internal List<Chair> _chair = new();
     internal List<Transform> _waitWashedPlateNode = new();
 
+    public override void OnInit(int moduleID, ResourceType type)
+    {
+        base.OnInit(moduleID, type);
+        RestaurantUI.ReserveSlots(_waitWashedPlateNode);
+        _waitWashedPlate.EnsureCapacity(MaxWaitWashedPlateNumber);
+    }
+
     /// <summary>Customers now seated.</summary>
     public int CustomerNumber => _customerNumber;
 

@@ -60,6 +60,12 @@ public sealed class GameManager : ComponentSingleton<GameManager>
     internal List<Transform> _bornPoint = new();
 
     private Dictionary<int, int>? _counterModuleByFood;
+
+    /// <summary>Throws into the trash the restaurant expects in the air at once, for its callback reserve.</summary>
+    private const int FlightsToTrash = 32;
+
+    /// <summary>Tweens the busiest restaurant runs at once (flights, jumps, pulses), kept ready in the tween pool.</summary>
+    private const int TweensAtOnce = 64;
     private bool _warnedSpawn;
 
     /// <summary>The registered controller, or none; never makes a temporary one.</summary>
@@ -88,6 +94,7 @@ public sealed class GameManager : ComponentSingleton<GameManager>
         InitModules(Waiters, ResourceType.Waiter);
         SetWaiter();
         SetCustomer();
+        TrashCan?.EnsureChildCapacity(FlightsToTrash);
         for (int i = 0; i < AllModule.Count; i++) AllModule[i].SetState();
         unlockController.SetUnlockPointState();
         PlayerDataStorage.SetUnlockedResourceIDs(unlockController.UnlockedResourceIDs);
@@ -112,6 +119,8 @@ public sealed class GameManager : ComponentSingleton<GameManager>
         MaxWaiterHoldNumber = level.MaxHoldNumber;
         MaxWaiterMoveSpeed = level.MoveSpeed;
         CashRegisterSpeed = level.CashierSpeed;
+        Character?.HoldFoods.EnsureCapacity(MaxWaiterHoldNumber);
+        for (int i = 0; i < Waiters.Count; i++) Waiters[i]?.HoldFoods.EnsureCapacity(MaxWaiterHoldNumber);
     }
 
     /// <summary>Reads the customer cap and spawn interval of the current stage.</summary>
@@ -121,6 +130,29 @@ public sealed class GameManager : ComponentSingleton<GameManager>
         if (stage == null) return;
         MaxCustomerNumber = stage.MaxCustomerNumber;
         CustomerCreateSpeed = stage.CreateCustomerSpeed;
+        ReserveCustomers();
+    }
+
+    protected override void Start() => ReserveCustomers();
+
+    /// <summary>
+    /// Makes room for the customer cap up front: every look's pool gets that many customers (the
+    /// look of each customer is drawn at random, so any look may be wanted that many times at
+    /// once), and the counters, the line and the register can hold them all. Nothing is built or
+    /// grown for a customer while the restaurant is open.
+    /// </summary>
+    private void ReserveCustomers()
+    {
+        int most = MaxCustomerNumber;
+        if (PoolManager.IsInited && PoolManager.Instance is { } pools) pools.Reserve(CustomerIds, most);
+        for (int i = 0; i < TakeFoodTanks.Count; i++) TakeFoodTanks[i]?.ReserveWaiting(most);
+        CashRegister?.CheckoutingCustomer.EnsureCapacity(most);
+        if (LiningUpPoints.IsInited) LiningUpPoints.Instance?.Reserve(most);
+        Zephyrine.Game.Customer.PrepareTalkLines(this);
+        // Flights in the air at once: a few foods per customer, and the carriers' throws into the trash.
+        Zephyrine.Game.Customer.ReserveFoodFlights(most * 3);
+        FreeToPoolWhenDone.Reserve(FlightsToTrash);
+        if (Runtime.HasCurrent) Runtime.Current.Tweens.Reserve(TweensAtOnce);
     }
 
     protected override void Update()

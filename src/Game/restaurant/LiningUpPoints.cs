@@ -23,6 +23,9 @@ public sealed class LiningUpPoints : ComponentSingleton<LiningUpPoints>
 
     public bool Contains(Customer customer) => _customers.Contains(customer);
 
+    /// <summary>Makes room for <paramref name="count"/> waiting customers.</summary>
+    public void Reserve(int count) => _customers.EnsureCapacity(count);
+
     /// <summary>Queues a customer and returns the line point it should walk to.</summary>
     public Vector3 AddLineUp(Customer customer)
     {

@@ -43,6 +43,18 @@ internal static class RestaurantUI
         return CountTexts[index] ??= string.Format("{0}/{1}", have, capacity);
     }
 
+    /// <summary>Makes every count text of a station holding up to <paramref name="capacity"/>, so it is not made in play.</summary>
+    public static void PrepareCounts(int capacity)
+    {
+        for (int have = 0; have <= capacity && have < CachedCounts; have++) Count(have, capacity);
+    }
+
+    /// <summary>Gives each slot room for the item put on it, so placing items in play grows no child list.</summary>
+    public static void ReserveSlots(List<Transform> slots)
+    {
+        for (int i = 0; i < slots.Count; i++) slots[i]?.EnsureChildCapacity(1);
+    }
+
     public static void SetActive(SceneObject? obj, bool value)
     {
         if (obj != null && obj.ActiveSelf != value) obj.SetActive(value);
@@ -67,6 +79,12 @@ internal sealed class FreeToPoolWhenDone
     private readonly Action _run;
 
     private FreeToPoolWhenDone() => _run = Run;
+
+    /// <summary>Makes callbacks for <paramref name="count"/> flights at once ahead of play.</summary>
+    public static void Reserve(int count)
+    {
+        while (Spare.Count < count) Spare.Push(new FreeToPoolWhenDone());
+    }
 
     public static Action For(string poolId, SceneObject obj)
     {

@@ -32,6 +32,7 @@ public sealed class TakeFoodPoint : Module
 
     public override void OnInit(int moduleID, ResourceType type)
     {
+        RestaurantUI.ReserveSlots(_foodNode);
         LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1);
         var record = ResourcePointDataConfig.Instance.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
         if (record == null)
@@ -43,6 +44,7 @@ public sealed class TakeFoodPoint : Module
         ResourceType = (ResourceType)record.Type;
         MaxFoodPutNumber = record.MaxStorageVolume;
         FoodID = record.FoodID;
+        ReserveStorage();
     }
 
     public override void SetLevelUpData(int resourceID)
@@ -51,7 +53,10 @@ public sealed class TakeFoodPoint : Module
         if (record == null) return;
         MaxFoodPutNumber = record.MaxStorageVolume;
         FoodID = record.FoodID;
+        ReserveStorage();
     }
+
+    private void ReserveStorage() => Foods.EnsureCapacity(MaxFoodPutNumber);
 
     /// <summary>A carrier hands over one food of this counter's kind while the counter has room.</summary>
     public void SetFoodPos(Food food)
@@ -70,6 +75,9 @@ public sealed class TakeFoodPoint : Module
         Foods.Push(food);
         TakeFood();
     }
+
+    /// <summary>Makes room for <paramref name="count"/> waiting customers.</summary>
+    public void ReserveWaiting(int count) => _waitingCustomers.EnsureCapacity(count);
 
     public void AddWaitingCustomer(Customer customer)
     {

@@ -46,7 +46,7 @@ public sealed class Waiter : Module
     public Module? CurrentModule;
 
     /// <summary>Stations the carrier is serving; cleared by the staff.</summary>
-    public readonly List<Module> ServingModule = new();
+    public readonly List<Module> ServingModule = new(8);
 
     private int _holdFoodNumber;
     private float _takeFoodTimer;
@@ -55,7 +55,7 @@ public sealed class Waiter : Module
     private float _pushPlateTimer;
     private float _discardFoodTimer;
     private float _pushRawMaterialTimer;
-    private readonly Stack<Transform> _plates = new();
+    private readonly Stack<Transform> _plates = new(MaxPlateNumber);
     private Tween _maxTipFade;
     private readonly Action _hideMaxTip;
 
@@ -103,6 +103,8 @@ public sealed class Waiter : Module
     {
         WaiterAnim ??= GetComponent<WaiterAnim>();
         RestaurantUI.SetActive(_holdFood, _holdFoodNumber != 0);
+        RestaurantUI.ReserveSlots(_holdFoodNodes);
+        RestaurantUI.ReserveSlots(_plateNode);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -29,6 +29,12 @@ public sealed class Washer : Module
     /// <summary>Seconds into the current wash.</summary>
     public float WashTimer => _timer;
 
+    public override void OnInit(int moduleID, ResourceType type)
+    {
+        base.OnInit(moduleID, type);
+        RestaurantUI.ReserveSlots(PlateNode);
+    }
+
     /// <summary>Puts a carried plate on the slot whose index is the number of plates already waiting.</summary>
     public void AddPlate(Transform plate)
     {

@@ -32,8 +32,20 @@ public sealed class SpeechBubble : Component
     /// <summary>The panel's size after the last fit (canvas units).</summary>
     public Vector2 Size => _rect?.SizeDelta ?? Vector2.Zero;
 
+    private static bool _resetRegistered;
+
     protected override void OnEnable()
     {
+        if (!_resetRegistered)
+        {
+            // A runtime reset forgets its resets, so the list registers again with the next runtime.
+            _resetRegistered = true;
+            Runtime.RegisterStaticReset(static () =>
+            {
+                Shown.Clear();
+                _resetRegistered = false;
+            });
+        }
         if (!Shown.Contains(this)) Shown.Add(this);
     }
 
@@ -61,8 +73,6 @@ public sealed class SpeechBubble : Component
         textRect.AnchoredPosition = new Vector2(left + MaxTextWidth * 0.5f, 0f);
         if (_icon != null) _icon.RectTransform.AnchoredPosition = new Vector2(Padding + IconSize * 0.5f, 0f);
     }
-
-    static SpeechBubble() => Runtime.RegisterStaticReset(static () => Shown.Clear());
 
     /// <summary>Builds the bubble under <paramref name="canvas"/>; its pivot is the tip of the tail.</summary>
     public static (RectTransform Bubble, Text Text, Image Icon) Build(Transform canvas)

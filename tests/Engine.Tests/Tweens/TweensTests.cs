@@ -663,6 +663,22 @@ public class TweensTests
     }
 
     [Fact]
+    public void Reserved_tweens_wait_in_the_pool_and_run_like_any_other()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        world.Runtime.Tweens.Reserve(5);
+        world.Runtime.Tweens.Reserve(3);
+        Assert.Equal(5, world.Runtime.Tweens.PooledCount);
+
+        var items = Enumerable.Range(0, 3).Select(i => NewObject("Item" + i)).ToList();
+        foreach (var item in items) item.DOLocalJump(Vector3.One, 1f, 1, 0.2f);
+        Assert.Equal(2, world.Runtime.Tweens.PooledCount);
+        world.Step(20);
+        Assert.All(items, i => Assert.Equal(Vector3.One, i.LocalPosition));
+        Assert.Equal(5, world.Runtime.Tweens.PooledCount);
+    }
+
+    [Fact]
     public void Ended_tweens_are_reused_rather_than_made_anew()
     {
         using var world = new TestWorld(inMemoryPrefs: true);

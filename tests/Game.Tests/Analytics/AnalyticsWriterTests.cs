@@ -49,6 +49,29 @@ public class AnalyticsWriterTests
     }
 
     [Fact]
+    public void A_line_handed_over_as_a_span_is_written_as_it_was_even_when_the_caller_reuses_its_buffer()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var sink = new StalledSink();
+        sink.Gate.Set();
+        var writer = AnalyticsWriter.Use(sink);
+        var buffer = new byte[4096];
+        var expected = new List<string>();
+        // Long and short lines in turn, so a buffer given back and lent again holds a longer line's leftovers.
+        foreach (int length in new[] { 3000, 5, 700, 1, 3000, 40, 0, 2500 })
+        {
+            var text = $"{length}:" + new string((char)('a' + length % 26), length);
+            int n = Encoding.UTF8.GetBytes(text + "\n", buffer);
+            Assert.True(writer.TryWrite("x.jsonl", buffer.AsSpan(0, n)));
+            buffer.AsSpan().Fill((byte)'#');
+            expected.Add("x.jsonl " + text);
+        }
+        Assert.True(writer.Flush());
+        Assert.Equal(expected, sink.Lines);
+        Assert.Equal(0, writer.Dropped);
+    }
+
+    [Fact]
     public void A_file_that_would_pass_its_size_limit_is_renamed_to_dot_1_and_only_one_old_file_is_kept()
     {
         using var world = new TestWorld(inMemoryPrefs: true);

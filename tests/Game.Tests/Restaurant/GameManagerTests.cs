@@ -30,6 +30,21 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Every_look_has_the_stage_cap_of_customers_ready_so_a_full_restaurant_builds_none_in_play()
+    {
+        using var f = new RestaurantFixture(stages: Stage(2, 3, 1, "[1]"));
+        f.Counter(ColaCounter);
+        f.Start(stage: 2);
+        f.World.Step(1, Frame);
+        var pools = Enumerable.Range(1, GameManager.CustomerTemplateCount).Select(i => f.Pools.GetPool(GameManager.Customer + i)!).ToList();
+        Assert.All(pools, p => Assert.Equal(3, p.Objects.Count));
+
+        f.World.Step(600, Frame); // a customer a second up to the cap, waiting for cola that never comes
+        Assert.Equal(3, f.Manager.CurrentCustomerNumber);
+        Assert.All(pools, p => Assert.Equal(3, p.Objects.Count));
+    }
+
+    [Fact]
     public void A_station_whose_first_row_is_not_unlocked_starts_hidden_and_can_still_be_found()
     {
         using var f = new RestaurantFixture();

@@ -11,6 +11,7 @@ public sealed class ObjectRecycler
     private readonly List<RecyclableObject> _objectList = new();
     private readonly Template _objectToRecycle;
     private readonly SceneObject? _parentObject;
+    private int _reserving; // the last objects made, still taken by a reserve in progress
 
     public Action<SceneObject>? OnInstantiate;
 
@@ -50,6 +51,27 @@ public sealed class ObjectRecycler
         return found.SceneObject;
     }
 
+    /// <summary>
+    /// Makes new objects until the pool holds <paramref name="count"/>, taken (active) until
+    /// <see cref="EndReserve"/> frees them; returns how many it made. While they are all active
+    /// at once, the engine's lists of live parts grow to hold them, so handing them out later
+    /// grows nothing.
+    /// </summary>
+    public int BeginReserve(int count)
+    {
+        int made = 0;
+        for (; _objectList.Count < count; made++) InstantiateNew(available: false);
+        _reserving += made;
+        return made;
+    }
+
+    /// <summary>Frees the objects made by <see cref="BeginReserve"/>: inactive and available again.</summary>
+    public void EndReserve()
+    {
+        for (int i = _objectList.Count - _reserving; i < _objectList.Count; i++) _objectList[i].IsAvailabe = true;
+        _reserving = 0;
+    }
+
     /// <summary>Marks the object available (inactive); false, with an error, when it carries no marker.</summary>
     public bool FreeObject(SceneObject obj)
     {
@@ -80,13 +102,13 @@ public sealed class ObjectRecycler
         }
     }
 
-    private RecyclableObject InstantiateNew()
+    private RecyclableObject InstantiateNew(bool available = true)
     {
         var obj = _objectToRecycle.Build();
         var marker = obj.AddComponent<RecyclableObject>();
         if (_parentObject != null) obj.Transform.SetParent(_parentObject.Transform, false);
         else Scenes.ActiveScene.Add(obj);
-        marker.IsAvailabe = true;
+        marker.IsAvailabe = available;
         _objectList.Add(marker);
         OnInstantiate?.Invoke(obj);
         return marker;

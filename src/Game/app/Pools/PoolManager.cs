@@ -36,6 +36,22 @@ public sealed class PoolManager : ComponentSingleton<PoolManager>
         return obj;
     }
 
+    /// <summary>
+    /// Grows each of the pools <paramref name="ids"/> to <paramref name="count"/> objects now, so
+    /// none has to be made mid-game; returns how many were made (unknown ids are skipped). The new
+    /// objects are all active together for a moment, so whatever the engine keeps per live object
+    /// has room for all of them, and then wait inactive like any free object.
+    /// </summary>
+    public int Reserve(IReadOnlyList<string> ids, int count)
+    {
+        int made = 0;
+        for (int i = 0; i < ids.Count; i++)
+            if (_pools.TryGetValue(ids[i], out var pool)) made += pool.BeginReserve(count);
+        for (int i = 0; i < ids.Count; i++)
+            if (_pools.TryGetValue(ids[i], out var pool)) pool.EndReserve();
+        return made;
+    }
+
     /// <summary>Makes the object available and puts it under the pool's root. An unknown id does nothing.</summary>
     public void FreeObject(string id, SceneObject? obj)
     {

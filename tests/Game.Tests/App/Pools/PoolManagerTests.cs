@@ -10,6 +10,15 @@ public class PoolManagerTests
 
     public sealed class Bubble : PoolAbstractObject { }
 
+    /// <summary>Counts how many of its kind are enabled at once.</summary>
+    public sealed class Lamp : Component
+    {
+        public static int Lit, MostLit;
+
+        protected override void OnEnable() => MostLit = Math.Max(MostLit, ++Lit);
+        protected override void OnDisable() => Lit--;
+    }
+
     private sealed class Counter
     {
         public int Built;
@@ -66,6 +75,36 @@ public class PoolManagerTests
         var again = new[] { manager.CreateObject("Coin")!, manager.CreateObject("Coin")!, manager.CreateObject("Coin")! };
         Assert.Equal(3, counter.Built);
         Assert.True(taken.ToHashSet().SetEquals(again));
+    }
+
+    [Fact]
+    public void Reserving_makes_every_new_object_live_at_once_then_leaves_them_all_free_for_later()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var built = new Counter();
+        Template Lamps(string name) => new(name, () =>
+        {
+            built.Built++;
+            var obj = new SceneObject(name);
+            obj.AddComponent<Lamp>();
+            return obj;
+        });
+        var manager = NewManager(new ObjectPoolInfo("Red", Lamps("Red"), 1), new ObjectPoolInfo("Blue", Lamps("Blue"), 0));
+        Lamp.Lit = Lamp.MostLit = 0;
+
+        Assert.Equal(3 + 4, manager.Reserve(new[] { "Red", "Blue", "Green" }, 4));
+
+        Assert.Equal(1 + 7, built.Built);
+        Assert.Equal(7, Lamp.MostLit); // together, so whatever the engine keeps per live part grew for all of them
+        Assert.Equal(0, Lamp.Lit);
+        var all = manager.GetPool("Red")!.Objects.Concat(manager.GetPool("Blue")!.Objects).ToList();
+        Assert.Equal(8, all.Count);
+        Assert.All(all, o => Assert.True(o.IsAvailabe && !o.SceneObject.ActiveSelf));
+        Assert.Equal(0, manager.Reserve(new[] { "Red" }, 2));
+
+        var taken = Enumerable.Range(0, 4).Select(_ => manager.CreateObject("Blue")!).ToList();
+        Assert.Equal(8, built.Built);
+        Assert.All(taken, o => Assert.True(o.ActiveSelf));
     }
 
     [Fact]
