@@ -84,6 +84,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         // texture are single-sampled, and a multisampled window would only make the copy dearer.
         if (!_drawThroughTexture) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
@@ -245,8 +246,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
                 _hasFrame = true;
             }
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
+            // The copy covers the whole window; only a window with no frame yet needs clearing.
             if (_hasFrame) BlitTarget();
+            else Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
             Raylib.EndDrawing();
             return;
         }
@@ -347,13 +349,20 @@ public sealed unsafe class RaylibPlatform : IPlatform
     {
         var texture = _target.Texture;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored upside down; a negative source height flips them back.
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero,
-            new RlColor((byte)255, (byte)255, (byte)255, (byte)255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        // A framebuffer copy: no shading, and the rows already face the window's way.
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        NativeBlit(0, 0, texture.Width, texture.Height, 0, 0, texture.Width, texture.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // The binding's own wrapper lost the arguments the native call takes.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void NativeBlit(int srcX, int srcY, int srcWidth, int srcHeight,
+        int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void ReadScreenSize()
     {

@@ -8,6 +8,8 @@ namespace Zephyrine.Engine.Desktop;
 /// The 3D pass: every shape of the registry through the main camera, lit by the main light,
 /// in steps: opaque shapes grouped by mesh, opaque particles, soft blob shadows on the floor,
 /// fading particles, then see-through shapes from back to front.
+/// Opaque shapes and particles are drawn instanced: each run of shapes of one kind, lighting and
+/// culling is one draw call, since software GL pays far more per call than per triangle.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -17,12 +19,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int BlobSize = 64;
 
     private static readonly Comparison<Transparent> BackToFront = static (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<OpaqueItem> NearestFirst = static (a, b) =>
+        a.FarDepth != b.FarDepth ? a.FarDepth.CompareTo(b.FarDepth) : a.Index.CompareTo(b.Index);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
     private readonly ShapeMeshes _meshes = new();
     // Opaque shapes by kind: lit kinds first, then unlit kinds.
     private readonly List<ShapeRenderer>[] _opaque = new List<ShapeRenderer>[ShapeMeshes.KindCount * 2];
     private readonly List<ShapeRenderer> _shadowCasters = new();
+    private readonly InstanceBatch _batch = new();
+    private readonly InstancedShapes _instances = new();
+    private readonly FaceCulling _culling = new();
+    private OpaqueItem[] _sorted = new OpaqueItem[256];
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Material _litMaterial;
@@ -31,7 +39,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Texture2D _blob;
     private bool _loaded;
     private bool _viewMirrored;
-    private bool _cullingFront;
+    private bool _litFlipped;
+
+    private struct OpaqueItem
+    {
+        public ShapeRenderer Shape;
+        public Matrix4x4 World;
+        public float FarDepth;
+        public int Index;
+    }
 
     private struct Transparent
     {
@@ -66,6 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlitMaterial = Raylib.LoadMaterialDefault();
         _unlitMaterial.Shader = unlit;
         _blob = MakeBlobTexture();
+        _instances.Load(_meshes, reportFailure: Raylib.IsShaderValid(lit) && Raylib.IsShaderValid(unlit));
         _loaded = true;
     }
 
@@ -88,18 +105,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetMatrixModelView(RlMath.ToRaylib(view));
             SetLight(registry.MainLight, eye);
             Bucket(registry.Shapes, eye, forward);
-            int drawn = DrawOpaque();
-            int particles = DrawParticles(translucent: false);
-            Rlgl.DisableDepthMask();
-            DrawShadows();
-            particles += DrawParticles(translucent: true);
+            int drawn, particles;
+            if (_instances.Loaded)
+            {
+                _batch.Clear();
+                _batch.SetCamera(view, RlMath.DepthToGl(projection));
+                int opaqueRuns = _batch.BeginPass();
+                var viewProjection = RaylibMatrix.Multiply(view, RlMath.DepthToGl(projection));
+                drawn = BatchOpaque(new ViewFrustum(viewProjection), eye, forward);
+                int solidRuns = _batch.BeginPass();
+                particles = BatchParticles(translucent: false);
+                int fadingRuns = _batch.BeginPass();
+                particles += BatchParticles(translucent: true);
+                int end = _batch.RunCount;
+                _instances.Upload(_batch);
+                // Opaque colours have an alpha of exactly 255, so blending would give the same
+                // pixels; without it the rasteriser need not read the target back.
+                Rlgl.DisableColorBlend();
+                _instances.Draw(_batch, opaqueRuns, solidRuns, _culling);
+                _instances.Draw(_batch, solidRuns, fadingRuns, _culling);
+                Rlgl.EnableColorBlend();
+                Rlgl.DisableDepthMask();
+                DrawShadows();
+                _instances.Draw(_batch, fadingRuns, end, _culling);
+            }
+            else
+            {
+                drawn = DrawOpaque();
+                particles = DrawParticles(translucent: false);
+                Rlgl.DisableDepthMask();
+                DrawShadows();
+                particles += DrawParticles(translucent: true);
+            }
             ParticlesDrawn = particles;
             drawn += DrawTransparent();
+            Rlgl.DrawRenderBatchActive();
             ShapesDrawn = drawn;
         }
         finally
         {
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             SetCullFront(false);
             Raylib.EndMode3D();
@@ -125,6 +171,89 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// The opaque shapes into the instance batch, kind by kind as <see cref="DrawOpaque"/> draws
+    /// them, leaving out those wholly outside the view. Within a kind the nearest go first (by the
+    /// far side of their bounds), so what they cover further back fails the depth test instead of
+    /// being shaded and then painted over; shapes at the same depth keep the registry's order.
+    /// </summary>
+    private int BatchOpaque(in ViewFrustum frustum, Vector3 eye, Vector3 forward)
+    {
+        int drawn = 0;
+        var axis = Vector3.Abs(forward);
+        for (int i = 0; i < _opaque.Length; i++)
+        {
+            var list = _opaque[i];
+            if (list.Count == 0) continue;
+            var kind = (ShapeKind)(i % ShapeMeshes.KindCount);
+            bool unlit = i >= ShapeMeshes.KindCount;
+            var localHalf = ShapeMeshes.LocalHalfExtents(kind);
+            if (_sorted.Length < list.Count) _sorted = new OpaqueItem[Math.Max(list.Count, _sorted.Length * 2)];
+            int count = 0;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var shape = list[j];
+                var world = shape.Transform.LocalToWorldMatrix;
+                var centre = world.Translation;
+                var half = RlMath.WorldHalfExtents(world, localHalf);
+                if (!frustum.Intersects(centre, half)) continue;
+                ref var item = ref _sorted[count++];
+                item.Shape = shape;
+                item.World = world;
+                item.Index = j;
+                item.FarDepth = Vector3.Dot(centre - eye, forward) + Vector3.Dot(half, axis);
+                // NaN keys would upset the sort; such shapes go last in registry order.
+                if (!float.IsFinite(item.FarDepth)) item.FarDepth = float.MaxValue;
+            }
+            var items = _sorted.AsSpan(0, count);
+            items.Sort(NearestFirst);
+            for (int j = 0; j < items.Length; j++)
+            {
+                ref readonly var item = ref items[j];
+                // A mirroring transform (negative scale, or a mirrored view) turns the faces around.
+                _batch.Add(kind, unlit, RlMath.IsMirrored(item.World) != _viewMirrored, item.World, RlMath.ToRaylib(item.Shape.Color));
+            }
+            items.Clear();
+            drawn += count;
+        }
+        return drawn;
+    }
+
+
+    /// <summary>The particles <see cref="DrawParticles"/> would draw, into the instance batch.</summary>
+    private int BatchParticles(bool translucent)
+    {
+        var emitters = ParticleEmitter.Active;
+        int drawn = 0;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if ((uint)emitter.Shape >= ShapeMeshes.KindCount) continue;
+            var particles = emitter.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (!ParticleWorld(in p, translucent, out var world)) continue;
+                // Particle transforms never mirror, so only the view decides which faces to cull.
+                _batch.Add(emitter.Shape, false, _viewMirrored, world, RlMath.ToRaylib(p.Color));
+                drawn++;
+            }
+        }
+        return drawn;
+    }
+
+    /// <summary>A particle's engine world matrix (scale then move), false when it is not drawn in this pass.</summary>
+    private static bool ParticleWorld(in Particle p, bool translucent, out Matrix4x4 world)
+    {
+        world = default;
+        float alpha = p.Color.A, size = p.Size;
+        if (alpha <= 0.001f || !(size > 0f) || !float.IsFinite(size) || (alpha < 0.999f) != translucent) return false;
+        var at = p.Position;
+        if (!float.IsFinite(at.X + at.Y + at.Z)) return false;
+        world = new Matrix4x4(size, 0f, 0f, 0f, 0f, size, 0f, 0f, 0f, 0f, size, 0f, at.X, at.Y, at.Z, 1f);
+        return true;
+    }
+
+    /// <summary>
     /// The live particles of every enabled emitter, each a small lit shape of its emitter's kind,
     /// upright and scaled to its size: either the solid ones or the fading ones (alpha below 1,
     /// drawn unsorted, after the shadows, with depth writes off).
@@ -146,14 +275,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
-                float alpha = p.Color.A, size = p.Size;
-                if (alpha <= 0.001f || !(size > 0f) || !float.IsFinite(size) || (alpha < 0.999f) != translucent) continue;
-                var at = p.Position;
-                if (!float.IsFinite(at.X + at.Y + at.Z)) continue;
+                if (!ParticleWorld(in p, translucent, out var world)) continue;
                 albedo->Color = RlMath.ToRaylib(p.Color);
-                // Scale then move, already in raylib's (transposed) layout.
-                var world = new Matrix4x4(size, 0f, 0f, at.X, 0f, size, 0f, at.Y, 0f, 0f, size, at.Z, 0f, 0f, 0f, 1f);
-                Raylib.DrawMesh(mesh, _litMaterial, world);
+                Raylib.DrawMesh(mesh, _litMaterial, RlMath.ToRaylib(world));
                 drawn++;
             }
         }
@@ -197,6 +321,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(shader, _locLightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _locAmbientColor, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+        _instances.SetLight(direction, color, ambient, eye);
     }
 
     /// <summary>Buckets the shapes: opaque by kind and lighting, see-through with their depth, shadow casters.</summary>
@@ -231,11 +356,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, material, RlMath.ToRaylib(world));
     }
 
+    /// <summary>Which faces are culled, and the plain lit shader told so (it sets the uniform on its own program).</summary>
     private void SetCullFront(bool front)
     {
-        if (front == _cullingFront) return;
-        _cullingFront = front;
-        Rlgl.SetCullFace(front ? 0 : 1);
+        _culling.Set(front);
+        if (front == _litFlipped) return;
+        _litFlipped = front;
         Raylib.SetShaderValue(_litMaterial.Shader, _locFlipFacing, front ? 1 : 0, ShaderUniformDataType.Int);
     }
 
@@ -304,6 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(_litMaterial);
         Raylib.UnloadMaterial(_unlitMaterial);
         Raylib.UnloadTexture(_blob);
+        _instances.Dispose();
         _meshes.Dispose();
         _litMaterial = _unlitMaterial = default;
         _blob = default;

@@ -10,7 +10,7 @@ namespace Zephyrine.Engine.Desktop;
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     public const int KindCount = 6;
-    private const int Slices = 16;
+    private const int Slices = 10;
     private readonly Mesh[] _meshes = new Mesh[KindCount];
     private bool _loaded;
 
@@ -28,8 +28,8 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     {
         _meshes[(int)ShapeKind.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         _meshes[(int)ShapeKind.Cylinder] = MeshData.Cylinder(0.5f, 1f, Slices).Upload();
-        _meshes[(int)ShapeKind.Sphere] = MeshData.Capsule(0.5f, 0f, 4, Slices).Upload();
-        _meshes[(int)ShapeKind.Capsule] = MeshData.Capsule(0.5f, 1f, 4, Slices).Upload();
+        _meshes[(int)ShapeKind.Sphere] = MeshData.Capsule(0.5f, 0f, 3, Slices).Upload();
+        _meshes[(int)ShapeKind.Capsule] = MeshData.Capsule(0.5f, 1f, 3, Slices).Upload();
         _meshes[(int)ShapeKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)ShapeKind.Cone] = MeshData.Cone(0.5f, 1f, Slices).Upload();
         _loaded = true;
