@@ -24,6 +24,9 @@ public sealed class UiLayer : IScreenLayer
 
     private readonly SpriteRenderer _images = new();
     private readonly Dictionary<string, TextEntry> _texts = new(StringComparer.Ordinal);
+    // Numbers are formatted into this one entry as they are drawn: counters make no strings.
+    private readonly TextEntry _number = new() { Lines = new[] { new byte[24] }, Widths = new float[1] };
+    private const string NumberCharacters = "-0123456789";
     private int _badCommands;
 
     private sealed class TextEntry
@@ -55,7 +58,8 @@ public sealed class UiLayer : IScreenLayer
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
-            if (cmd.IsText && !string.IsNullOrEmpty(cmd.Text)) Entry(text, cmd.Text);
+            if (cmd.IsNumber) text.Prepare(NumberCharacters);
+            else if (cmd.IsText && !string.IsNullOrEmpty(cmd.Text)) Entry(text, cmd.Text);
         }
         text.FlushPendingGlyphs();
 
@@ -86,10 +90,10 @@ public sealed class UiLayer : IScreenLayer
 
     private bool DrawText(in UIDrawCommand cmd, TextRenderer text, int width, int height)
     {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.Color.A <= 0.001f) return false;
+        if ((!cmd.IsNumber && string.IsNullOrEmpty(cmd.Text)) || cmd.Color.A <= 0.001f) return false;
         float size = MathF.Min(cmd.FontSize, MaxFontSize);
         if (!(size >= 1f)) return false;
-        var entry = Entry(text, cmd.Text);
+        var entry = cmd.IsNumber ? NumberEntry(text, cmd.Number) : Entry(text, cmd.Text!);
         if (entry.AtlasVersion != text.AtlasRebuilds)
         {
             for (int i = 0; i < entry.Lines.Length; i++) entry.Widths[i] = text.Measure(entry.Lines[i], TextRenderer.LoadSize).X;
@@ -185,6 +189,17 @@ public sealed class UiLayer : IScreenLayer
         return entry;
     }
 
+    /// <summary>The shared number entry holding <paramref name="value"/>'s digits, measured.</summary>
+    private TextEntry NumberEntry(TextRenderer text, long value)
+    {
+        var bytes = _number.Lines[0];
+        value.TryFormat(bytes.AsSpan(0, bytes.Length - 1), out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        bytes[written] = 0;
+        _number.Widths[0] = text.Measure(bytes, TextRenderer.LoadSize).X;
+        _number.AtlasVersion = text.AtlasRebuilds;
+        return _number;
+    }
+
     private static bool IsWellFormed(in UIDrawCommand cmd) =>
         float.IsFinite(cmd.Center.X) && float.IsFinite(cmd.Center.Y) && float.IsFinite(cmd.Size.X) && float.IsFinite(cmd.Size.Y)
         && float.IsFinite(cmd.Rotation) && (!cmd.IsText || float.IsFinite(cmd.FontSize));
@@ -194,7 +209,7 @@ public sealed class UiLayer : IScreenLayer
         _badCommands++;
         if (_badCommands == 1 || _badCommands % 600 == 0)
         {
-            string what = cmd.IsText ? $"text '{cmd.Text}'" : $"image '{cmd.Sprite?.Name ?? "rectangle"}'";
+            string what = cmd.IsNumber ? $"number {cmd.Number}" : cmd.IsText ? $"text '{cmd.Text}'" : $"image '{cmd.Sprite?.Name ?? "rectangle"}'";
             Log.Error($"UI {what} has a position, size or rotation that is not a number ({cmd.Center}, {cmd.Size}, {cmd.Rotation}): not drawn ({_badCommands} times so far)");
         }
     }

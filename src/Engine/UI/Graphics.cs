@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Zephyrine.Engine.UI;
@@ -41,7 +42,47 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>A line (or lines) of text inside its rectangle.</summary>
 public sealed class Text : Graphic
 {
-    public string Value = "";
+    private string _value = "";
+    private long _number;
+    private bool _showsNumber, _numberFormatted = true;
+
+    /// <summary>The text shown. Reading it while a number is shown gives that number's digits.</summary>
+    public string Value
+    {
+        get
+        {
+            if (!_numberFormatted)
+            {
+                _value = _number.ToString(CultureInfo.InvariantCulture);
+                _numberFormatted = true;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _showsNumber = false;
+            _numberFormatted = true;
+        }
+    }
+
+    /// <summary>True while the text shows a whole number set with <see cref="SetNumber"/>.</summary>
+    public bool ShowsNumber => _showsNumber;
+    /// <summary>The number shown while <see cref="ShowsNumber"/>.</summary>
+    public long Number => _number;
+
+    /// <summary>
+    /// Shows a whole number (invariant digits, never wrapped). Counters change every few frames, so
+    /// no string is made for it: the backend formats the digits as it draws, and <see cref="Value"/>
+    /// only when someone reads it.
+    /// </summary>
+    public void SetNumber(long value)
+    {
+        if (_showsNumber && _number == value) return;
+        _number = value;
+        _showsNumber = true;
+        _numberFormatted = false;
+    }
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize = 28f;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
@@ -52,7 +93,7 @@ public sealed class Text : Graphic
 
     private string? _wrapSource;
     private float _wrapSize, _wrapWidth;
-    private string _wrapped = "";
+    private WrappedText _wrapped = new("", Vector2.Zero);
     private ITextMeasurer? _wrapMeasurer;
 
     public Text() => RaycastTarget = false;
@@ -63,7 +104,19 @@ public sealed class Text : Graphic
     /// </summary>
     public string DisplayedText(float width)
     {
-        if (!WordWrap || string.IsNullOrEmpty(Value)) return Value;
+        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return Value;
+        return Wrapped(width).Text;
+    }
+
+    /// <summary>The size <see cref="DisplayedText"/> takes.</summary>
+    public Vector2 DisplayedSize(float width)
+    {
+        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return TextLayout.Measure(Value, FontSize);
+        return Wrapped(width).Size;
+    }
+
+    private WrappedText Wrapped(float width)
+    {
         if (!ReferenceEquals(_wrapSource, Value) || _wrapSize != FontSize || MathF.Abs(_wrapWidth - width) > 0.5f
             || _wrapMeasurer != TextLayout.Measurer)
         {
@@ -71,13 +124,13 @@ public sealed class Text : Graphic
             _wrapSource = Value;
             _wrapSize = FontSize;
             _wrapWidth = width;
-            _wrapped = TextLayout.Wrap(Value, FontSize, width);
+            _wrapped = TextLayout.WrapMeasured(Value, FontSize, width);
         }
         return _wrapped;
     }
 
     /// <summary>The size the text takes when its lines may be at most <paramref name="maxWidth"/> wide (wrapped or not).</summary>
-    public Vector2 PreferredSize(float maxWidth) => TextLayout.Measure(DisplayedText(maxWidth), FontSize);
+    public Vector2 PreferredSize(float maxWidth) => DisplayedSize(maxWidth);
 }
 
 /// <summary>One thing for the backend to draw, in screen pixels (y down).</summary>
@@ -98,6 +151,9 @@ public struct UIDrawCommand
     public bool PreserveAspect;
     public float Roundness;
     public string? Text;
+    /// <summary>A text command showing a whole number: drawn from <see cref="Number"/>, and <see cref="Text"/> is null.</summary>
+    public bool IsNumber;
+    public long Number;
     public float FontSize;
     public TextAnchor Alignment;
     public Color OutlineColor;

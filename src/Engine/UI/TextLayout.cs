@@ -10,6 +10,9 @@ public interface ITextMeasurer
     float Width(string line, float fontSize);
 }
 
+/// <summary>A text broken into lines and the size those lines take.</summary>
+public readonly record struct WrappedText(string Text, Vector2 Size);
+
 /// <summary>
 /// Line breaking and measuring for UI texts. Without a backend measurer (headless runs, tests)
 /// widths are estimated from the characters, so layouts stay close to what a window shows.
@@ -19,8 +22,42 @@ public static class TextLayout
     /// <summary>Blank space between two lines of a text, as a fraction of its font size.</summary>
     public const float LineGap = 0.15f;
 
+    /// <summary>Texts kept wrapped and measured before the cache starts over.</summary>
+    public const int WrapCacheCapacity = 512;
+
+    private static readonly Dictionary<WrapKey, WrappedText> WrapCache = new(WrapCacheCapacity);
+    private static ITextMeasurer? _measurer;
+
+    private readonly record struct WrapKey(string Text, float FontSize, float MaxWidth);
+
     /// <summary>Set by the backend that draws text; null means estimated widths.</summary>
-    public static ITextMeasurer? Measurer { get; set; }
+    public static ITextMeasurer? Measurer
+    {
+        get => _measurer;
+        set
+        {
+            if (ReferenceEquals(_measurer, value)) return;
+            _measurer = value;
+            // Widths from another measurer break lines elsewhere.
+            WrapCache.Clear();
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Wrap"/> and <see cref="Measure"/> of the result, remembered: the same few texts
+    /// (orders, greetings, counters) come back again and again, and are then broken and measured once.
+    /// </summary>
+    public static WrappedText WrapMeasured(string text, float fontSize, float maxWidth)
+    {
+        if (string.IsNullOrEmpty(text)) return new WrappedText(text ?? "", Vector2.Zero);
+        var key = new WrapKey(text, fontSize, maxWidth);
+        if (WrapCache.TryGetValue(key, out var known)) return known;
+        var wrapped = Wrap(text, fontSize, maxWidth);
+        var result = new WrappedText(wrapped, Measure(wrapped, fontSize));
+        if (WrapCache.Count >= WrapCacheCapacity) WrapCache.Clear();
+        WrapCache[key] = result;
+        return result;
+    }
 
     public static float LineWidth(string line, float fontSize)
     {

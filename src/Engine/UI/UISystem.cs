@@ -156,7 +156,12 @@ public sealed class UILayoutPass : IFrameSystem
             else if (g is Text text)
             {
                 cmd.IsText = true;
-                cmd.Text = text.DisplayedText(rect.Width);
+                if (text.ShowsNumber)
+                {
+                    cmd.IsNumber = true;
+                    cmd.Number = text.Number;
+                }
+                else cmd.Text = text.DisplayedText(rect.Width);
                 cmd.FontSize = text.FontSize * uiScale;
                 cmd.Alignment = text.Alignment;
                 cmd.OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);

@@ -42,7 +42,10 @@ public enum BotJobEnd
     TargetGone,
 }
 
-/// <summary>One errand of the bot: where to stand and what to wait for there.</summary>
+/// <summary>
+/// One errand of the bot: where to stand and what to wait for there. The bot reuses the object
+/// for a later errand, so whoever keeps one beyond its events copies what it needs.
+/// </summary>
 public sealed class BotJob
 {
     public BotWork Work;
@@ -67,6 +70,19 @@ public sealed class BotJob
 
     /// <summary>How the errand ended (<see cref="BotJobEnd.Running"/> while it runs).</summary>
     public BotJobEnd End;
+
+    /// <summary>Makes this object a fresh errand.</summary>
+    internal BotJob Reset(BotWork work, Component? target, Vector3 spot)
+    {
+        Work = work;
+        Target = target;
+        StandAt = spot;
+        FoodID = Number = Progress = Stucks = 0;
+        StartedAt = ProgressAt = 0;
+        ArrivedAt = -1;
+        End = BotJobEnd.Running;
+        return this;
+    }
 
     public override string ToString() =>
         Target == null ? Work.ToString() : $"{Work} {Target.Name}" + (FoodID != 0 ? $" food {FoodID} x{Number}" : "");
@@ -111,6 +127,8 @@ public sealed class AutopilotInput : InputAbstract
     private readonly StandPoints _stand = new();
     private readonly List<UnlockPoint> _pads = new();
     private BotJob? _job;
+    // Planning fills this object; it becomes the errand, and the errand it replaces is filled next.
+    private BotJob _planned = new();
     private int _corner;
     private Vector3 _goal;
     private double _pathAt = double.NegativeInfinity;
@@ -160,6 +178,7 @@ public sealed class AutopilotInput : InputAbstract
         job.StartedAt = now;
         job.ProgressAt = now;
         job.Progress = ProgressOf(job, me);
+        if (ReferenceEquals(job, _planned)) _planned = _job ?? new BotJob();
         _job = job;
         _pathAt = double.NegativeInfinity;
         _checkAt = now;
@@ -329,7 +348,7 @@ public sealed class AutopilotInput : InputAbstract
         if (partial != null && wallet > 0) return At(BotWork.Pad, partial, PadSpot(partial));
 
         if (register != null) return At(BotWork.Idle, register, RegisterSpot(register));
-        return new BotJob { Work = BotWork.Idle, StandAt = me.Transform.Position };
+        return At(BotWork.Idle, null, me.Transform.Position);
     }
 
     /// <summary>Food in hand: its counter, else a food machine that takes it, else the trash can.</summary>
@@ -361,7 +380,7 @@ public sealed class AutopilotInput : InputAbstract
         if (best != null) return best;
         var trash = manager.TrashCan;
         var trashSpot = trash != null ? TrashSpot(trash) : pos;
-        return new BotJob { Work = BotWork.Trash, StandAt = trashSpot };
+        return At(BotWork.Trash, null, trashSpot);
     }
 
     /// <summary>
@@ -562,7 +581,8 @@ public sealed class AutopilotInput : InputAbstract
     /// <summary>Raw materials of a kind the bot brings a food machine: as many as it takes now.</summary>
     internal static int Want(FoodProductPoint machine, int kind) => StaffJobs.RawMaterialWant(machine, kind);
 
-    private static BotJob At(BotWork work, Component target, Vector3 spot) => new() { Work = work, Target = target, StandAt = spot };
+    /// <summary>The planned errand, filled in (each better candidate overwrites the one before).</summary>
+    private BotJob At(BotWork work, Component? target, Vector3 spot) => _planned.Reset(work, target, spot);
 
     // ---- where to stand -------------------------------------------------------------------
 

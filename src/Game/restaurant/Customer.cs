@@ -639,7 +639,8 @@ public sealed class Customer : Component
 
     /// <summary>
     /// Formats every talk line a customer of the current stage can say (each food it may order,
-    /// in every quantity its counter's level allows), so no visit has to format one.
+    /// in every quantity its counter's level allows) and breaks it into bubble lines, so no visit
+    /// has to format or wrap one.
     /// </summary>
     internal static void PrepareTalkLines(GameManager manager)
     {
@@ -647,6 +648,10 @@ public sealed class Customer : Component
         var ids = UnlockDataConfig.Instance.GetConfigByID(App.Instance.Model.UnlockModuleID.Value)?.CustomerNeedIDs;
         if (ids == null) return;
         var texts = OrderTexts.Shared;
+        SpeechBubble.Prepare(GiveUpText);
+        SpeechBubble.Prepare(CheckoutText);
+        SpeechBubble.Prepare(LineUpText);
+        for (int i = 0; i < NeedMoreTexts.Length; i++) SpeechBubble.Prepare(NeedMoreTexts[i]);
         for (int i = 0; i < ids.Count; i++)
         {
             var food = GoodsConfig.Instance.GetConfigByID(ids[i]);
@@ -656,7 +661,7 @@ public sealed class Customer : Component
                 for (int line = 0; line < TalkLines.Length; line++)
                 {
                     if (texts.Count >= texts.Capacity) return; // a stage with more than fits is formatted as it goes
-                    texts.Format(TalkLines[line], number, food.FoodName);
+                    SpeechBubble.Prepare(texts.Format(TalkLines[line], number, food.FoodName));
                 }
         }
     }

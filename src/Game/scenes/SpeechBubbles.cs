@@ -16,6 +16,7 @@ public sealed class SpeechBubble : Component
     public const float Padding = 9f;
     public const float IconSize = 34f;
     public const float IconGap = 6f;
+    public const float FontSize = 15f;
 
     internal static readonly List<SpeechBubble> Shown = new();
 
@@ -62,7 +63,7 @@ public sealed class SpeechBubble : Component
         if (ReferenceEquals(displayed, _fittedText) && icon == _fittedIcon) return;
         _fittedText = displayed;
         _fittedIcon = icon;
-        _textSize = TextLayout.Measure(displayed, _text.FontSize);
+        _textSize = _text.DisplayedSize(MaxTextWidth);
         float left = Padding + (icon ? IconSize + IconGap : 0f);
         float height = MathF.Max(_textSize.Y, icon ? IconSize : 0f) + 2f * Padding;
         _rect.SizeDelta = new Vector2(left + _textSize.X + Padding, height);
@@ -73,6 +74,9 @@ public sealed class SpeechBubble : Component
         textRect.AnchoredPosition = new Vector2(left + MaxTextWidth * 0.5f, 0f);
         if (_icon != null) _icon.RectTransform.AnchoredPosition = new Vector2(Padding + IconSize * 0.5f, 0f);
     }
+
+    /// <summary>Breaks a line into bubble lines ahead of time, so showing it later costs nothing.</summary>
+    public static void Prepare(string text) => TextLayout.WrapMeasured(text, FontSize, MaxTextWidth);
 
     /// <summary>Builds the bubble under <paramref name="canvas"/>; its pivot is the tip of the tail.</summary>
     public static (RectTransform Bubble, Text Text, Image Icon) Build(Transform canvas)
@@ -94,7 +98,7 @@ public sealed class SpeechBubble : Component
         back.RectTransform.Stretch();
         back.RaycastTarget = false;
 
-        var text = UIFactory.Text("Text", rect.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(MaxTextWidth, 30), "", 15, Color.FromHex("3A2A1E"), TextAnchor.MiddleLeft);
+        var text = UIFactory.Text("Text", rect.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(MaxTextWidth, 30), "", FontSize, Color.FromHex("3A2A1E"), TextAnchor.MiddleLeft);
         text.OutlineColor = Color.Clear;
         text.WordWrap = true;
         bubble._text = text;

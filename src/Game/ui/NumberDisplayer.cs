@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
@@ -20,7 +19,16 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
 
     protected readonly DelayGetComponent<Text> _text = new();
     protected T _number;
-    protected Routine? _currentCoroutine;
+
+    // The count in progress: up to two legs (a fast one, then the slow last units), each adding
+    // its row's step every step duration until the next step would pass its end or its time is up.
+    private readonly T[] _legEnds = new T[2];
+    private readonly DisplaySpeedType[] _legTypes = new DisplaySpeedType[2];
+    private int _legCount, _leg;
+    private bool _counting, _legStarted, _waiting;
+    private T _current, _step;
+    private float _stepDuration, _duration, _timer;
+    private double _resumeAt;
 
     /// <summary>The value the label stands for. Setting a new value shows the change (see the class notes).</summary>
     public T Number
@@ -35,7 +43,7 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
         }
     }
 
-    public bool IsCounting => _currentCoroutine is { IsRunning: true };
+    public bool IsCounting => _counting;
 
     protected NumberDisplayerConfig Config => _config ??= NumberDisplayerConfig.Instance;
 
@@ -59,6 +67,12 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
         if (SceneObject.GetComponent<Text>() != null) Show(_number);
     }
 
+    protected override void OnDisable()
+    {
+        // A count does not outlive its label being hidden; OnEnable shows the value it reached.
+        StopCount();
+    }
+
     private void ShowChange(T old, T value)
     {
         StopCount();
@@ -67,52 +81,85 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
             Show(value);
             return;
         }
-        _currentCoroutine = StartRoutine(Count(old, value));
+        var difference = value - old;
+        if (difference <= SlowSpan)
+        {
+            _legEnds[0] = value;
+            _legTypes[0] = DisplaySpeedType.Slow;
+            _legCount = 1;
+        }
+        else
+        {
+            _legEnds[0] = value - SlowSpan;
+            _legTypes[0] = difference <= MediumSpan ? DisplaySpeedType.Medium1 : DisplaySpeedType.Medium2;
+            _legEnds[1] = value;
+            _legTypes[1] = DisplaySpeedType.Slow;
+            _legCount = 2;
+        }
+        _leg = 0;
+        _current = old;
+        _counting = true;
+        _legStarted = _waiting = false;
+        // The first step shows at once, in the frame the value changed.
+        Advance();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_counting) Advance();
     }
 
     private void StopCount()
     {
-        if (_currentCoroutine == null) return;
-        _currentCoroutine.Stop();
-        _currentCoroutine = null;
+        _counting = false;
+        _waiting = false;
     }
 
-    private IEnumerator Count(T from, T to)
+    /// <summary>Runs the count until its next wait, or to its end.</summary>
+    private void Advance()
     {
-        var difference = to - from;
-        if (difference <= SlowSpan)
+        while (_counting)
         {
-            yield return SteppedCount(from, to, DisplaySpeedType.Slow);
-            yield break;
+            if (_waiting)
+            {
+                if (Time.TimeAsDouble < _resumeAt) return;
+                _waiting = false;
+                if (_anim != null) _anim.FuncScale();
+            }
+            var end = _legEnds[_leg];
+            if (!_legStarted)
+            {
+                if (!TryGetSpeed(_legTypes[_leg], out _step, out _stepDuration, out _duration))
+                {
+                    FinishLeg(end);
+                    continue;
+                }
+                _legStarted = true;
+                _timer = 0f;
+            }
+            if (_timer < _duration && _current + _step <= end)
+            {
+                _current += _step;
+                Show(_current);
+                _timer += _stepDuration;
+                _resumeAt = Time.TimeAsDouble + _stepDuration;
+                _waiting = true;
+                return;
+            }
+            FinishLeg(end);
         }
-        var split = to - SlowSpan;
-        yield return SteppedCount(from, split, difference <= MediumSpan ? DisplaySpeedType.Medium1 : DisplaySpeedType.Medium2);
-        yield return SteppedCount(split, to, DisplaySpeedType.Slow);
     }
 
-    /// <summary>Adds the row's step until the next would pass the target or the row's time cap is used up; ends on the target.</summary>
-    private IEnumerator SteppedCount(T from, T to, DisplaySpeedType type)
+    /// <summary>Ends the current leg on its end value; the next leg counts on from there.</summary>
+    private void FinishLeg(T end)
     {
-        if (!TryGetSpeed(type, out var step, out var stepDuration, out var duration))
-        {
-            Show(to);
-            yield break;
-        }
-        var current = from;
-        float timer = 0f;
-        var wait = Yielders.Get(stepDuration);
-        while (timer < duration && current + step <= to)
-        {
-            current += step;
-            Show(current);
-            timer += stepDuration;
-            yield return wait;
-            if (_anim != null) _anim.FuncScale();
-        }
-        Show(to);
+        Show(end);
+        _current = end;
+        _legStarted = false;
+        if (++_leg >= _legCount) _counting = false;
     }
 
-    protected void Show(T value)
+    protected virtual void Show(T value)
     {
         var text = _text.Get(SceneObject);
         if (text != null) text.Value = Format(value);
@@ -126,6 +173,13 @@ public sealed class IntNumberDisplayer : NumberDisplayer<int>
     protected override int MediumSpan => 40;
 
     protected override string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // Whole numbers go to the text as numbers, so counting makes no strings.
+    protected override void Show(int value)
+    {
+        var text = _text.Get(SceneObject);
+        if (text != null) text.SetNumber(value);
+    }
 
     protected override bool TryGetSpeed(DisplaySpeedType type, out int step, out float stepDuration, out float duration)
     {
