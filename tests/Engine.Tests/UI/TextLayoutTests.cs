@@ -52,3 +52,51 @@ public class TextLayoutTests
         finally { TextLayout.Measurer = before; }
     }
 }
+
+public class WrapCacheTests
+{
+    private sealed class Widths(float perLetter) : ITextMeasurer
+    {
+        public float Width(string line, float fontSize) => line.Length * perLetter;
+    }
+
+    [Fact]
+    public void A_remembered_wrap_matches_a_fresh_one_and_follows_a_new_measurer()
+    {
+        var before = TextLayout.Measurer;
+        try
+        {
+            TextLayout.Measurer = new Widths(10f);
+            var first = TextLayout.WrapMeasured("aaa bbb ccc", 10f, 75f);
+            Assert.Equal("aaa bbb\nccc", first.Text);
+            Assert.Equal(TextLayout.Measure(first.Text, 10f), first.Size);
+            // Asked again, the same lines come back without being broken anew.
+            Assert.Same(first.Text, TextLayout.WrapMeasured("aaa bbb ccc", 10f, 75f).Text);
+            // Another width or size is another entry.
+            Assert.Equal("aaa bbb ccc", TextLayout.WrapMeasured("aaa bbb ccc", 10f, 200f).Text);
+
+            // Wider letters from a new measurer break the same text elsewhere.
+            TextLayout.Measurer = new Widths(20f);
+            var wider = TextLayout.WrapMeasured("aaa bbb ccc", 10f, 75f);
+            Assert.Equal("aaa\nbbb\nccc", wider.Text);
+            Assert.Equal(new System.Numerics.Vector2(60f, 30f + 20f * TextLayout.LineGap), wider.Size);
+        }
+        finally { TextLayout.Measurer = before; }
+    }
+
+    [Fact]
+    public void The_cache_starts_over_when_full_and_keeps_answering_right()
+    {
+        var before = TextLayout.Measurer;
+        try
+        {
+            TextLayout.Measurer = new Widths(10f);
+            for (int i = 0; i < TextLayout.WrapCacheCapacity * 2 + 3; i++)
+            {
+                string text = $"word{i} next{i}";
+                Assert.Equal(TextLayout.Wrap(text, 10f, 80f), TextLayout.WrapMeasured(text, 10f, 80f).Text);
+            }
+        }
+        finally { TextLayout.Measurer = before; }
+    }
+}

@@ -106,6 +106,25 @@ public class NumberDisplayerTests
     }
 
     [Fact]
+    public void Hiding_the_label_mid_count_stops_it_and_showing_it_again_shows_the_value()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var (label, text) = Label<IntNumberDisplayer>(Table());
+        label.Number = 20;
+        world.Step(2, Frame);
+        Assert.Equal("10", text.Value);
+
+        label.SceneObject.SetActive(false);
+        world.Step(10, Frame);
+        Assert.False(label.IsCounting);
+        Assert.Equal("10", text.Value);
+
+        label.SceneObject.SetActive(true);
+        Assert.Equal("20", text.Value);
+        Assert.Equal(new[] { "20" }, Watch(world, text));
+    }
+
+    [Fact]
     public void Setting_the_current_value_again_neither_restarts_nor_stops_the_count()
     {
         using var world = new TestWorld(inMemoryPrefs: true);
