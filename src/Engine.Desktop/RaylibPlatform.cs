@@ -38,7 +38,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public RaylibAudio? Audio => _audio;
     private bool _drawing;
     private bool _hasFrame;
-    private int _appliedFrameRate = int.MinValue;
+    private readonly FramePacer _pacer = new();
     private int _drawErrors;
 
     /// <param name="drawThroughTexture">
@@ -95,7 +95,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
             // Escape belongs to the game (back, close a panel), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
-            ApplyFrameRate();
+            // raylib's own pacing waits a period after each frame and so runs a frame or two short
+            // each second; frames are paced by deadlines instead (EndFrame), and raylib never waits.
+            Raylib.SetTargetFPS(0);
             ReadScreenSize();
             _scene.Load();
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
@@ -236,7 +238,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public void EndFrame()
     {
         if (!_open) return;
-        ApplyFrameRate();
         if (_drawThroughTexture)
         {
             if (_drawing)
@@ -250,11 +251,14 @@ public sealed unsafe class RaylibPlatform : IPlatform
             if (_hasFrame) BlitTarget();
             else Raylib.ClearBackground(new RlColor((byte)0, (byte)0, (byte)0, (byte)255));
             Raylib.EndDrawing();
-            return;
         }
-        if (!_drawing) Raylib.BeginDrawing();
-        _drawing = false;
-        Raylib.EndDrawing();
+        else
+        {
+            if (!_drawing) Raylib.BeginDrawing();
+            _drawing = false;
+            Raylib.EndDrawing();
+        }
+        _pacer.Wait(Application.TargetFrameRate);
     }
 
     public bool SaveScreenshot(string path)
@@ -370,11 +374,5 @@ public sealed unsafe class RaylibPlatform : IPlatform
         ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
 
-    private void ApplyFrameRate()
-    {
-        int fps = Application.TargetFrameRate;
-        if (fps == _appliedFrameRate) return;
-        _appliedFrameRate = fps;
-        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
-    }
+
 }

@@ -56,6 +56,7 @@ Scenes.LoadScene(firstScene);
 
 var report = new RunReport();
 var clock = Stopwatch.StartNew();
+var pacer = new FramePacer();
 double last = 0;
 while (!runtime.QuitRequested)
 {
@@ -65,7 +66,8 @@ while (!runtime.QuitRequested)
     if (line.FixedDt is float fixedDt) dt = fixedDt;
     else
     {
-        if (line.Headless) Pace(clock, last);
+        // A headless run without a fixed step keeps to the target frame rate on the wall clock.
+        if (line.Headless) pacer.Wait(Application.TargetFrameRate);
         double now = clock.Elapsed.TotalSeconds;
         dt = (float)(now - last);
         last = now;
@@ -86,11 +88,3 @@ runtime.Dispose();
 Console.Out.WriteLine($"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}");
 return line.Strict && Log.ErrorCount > 0 ? 1 : 0;
 
-// A headless run without a fixed step keeps to the target frame rate on the wall clock.
-static void Pace(Stopwatch clock, double lastFrame)
-{
-    int fps = Application.TargetFrameRate;
-    if (fps <= 0) return;
-    double wait = lastFrame + 1.0 / fps - clock.Elapsed.TotalSeconds;
-    if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
-}

@@ -17,10 +17,13 @@ public sealed class RunReport
     /// <summary>Frames left out of the per-frame figures while pools fill and code warms up.</summary>
     public int WarmUpFrames { get; init; } = 120;
 
+    private readonly List<float> _frameSeconds = new(4096);
+
     public void Sample(FrameStats stats)
     {
         _simMs.Add(stats.SimulationMs);
         _allocated.Add(stats.AllocatedBytes);
+        _frameSeconds.Add(Time.UnscaledDeltaTime);
     }
 
     public sealed class Summary
@@ -41,6 +44,8 @@ public sealed class RunReport
         [JsonPropertyName("simMsPerFrameMean")] public double SimMsPerFrameMean { get; init; }
         [JsonPropertyName("simMsPerFrameP99")] public double SimMsPerFrameP99 { get; init; }
         [JsonPropertyName("allocatedBytesPerFrame")] public long AllocatedBytesPerFrame { get; init; }
+        /// <summary>Frames a second after the warm-up, by the frames' own lengths (with a fixed step, its rate).</summary>
+        [JsonPropertyName("framesPerSecond")] public double FramesPerSecond { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -50,6 +55,7 @@ public sealed class RunReport
         int start = _simMs.Count > WarmUpFrames * 2 ? WarmUpFrames : _simMs.Count / 2;
         var sim = _simMs.Skip(start).ToArray();
         var alloc = _allocated.Skip(start).ToArray();
+        double seconds = _frameSeconds.Skip(start).Sum(static x => (double)x);
         Array.Sort(sim);
         bool hasApp = App.HasInstance;
         var model = hasApp ? App.Instance.Model : null;
@@ -71,6 +77,7 @@ public sealed class RunReport
             SimMsPerFrameMean = sim.Length == 0 ? 0 : Math.Round(sim.Average(), 4),
             SimMsPerFrameP99 = sim.Length == 0 ? 0 : Math.Round(sim[Math.Min(sim.Length - 1, (int)Math.Ceiling(sim.Length * 0.99) - 1)], 4),
             AllocatedBytesPerFrame = alloc.Length == 0 ? 0 : (long)Math.Round(alloc.Average()),
+            FramesPerSecond = seconds > 0 ? Math.Round(alloc.Length / seconds, 2) : 0,
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };
