@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using Zephyrine.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using RlGamepadAxis = Raylib_cs.GamepadAxis;
 
@@ -102,6 +103,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             _scene.Load();
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
             _text.Load(Path.Combine(resources, "Fonts"), resources);
+            // Layouts made while the scene loads already break lines where the drawn letters end.
+            InstallTextMeasurer();
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
         }
@@ -109,6 +112,26 @@ public sealed unsafe class RaylibPlatform : IPlatform
         {
             Dispose();
             throw;
+        }
+    }
+
+    private int _measuredAtlas = -1;
+
+    /// <summary>
+    /// Makes UI layout measure with this window's font, and tells it when the atlas gained letters
+    /// (texts measured before may have used a stand-in width for them).
+    /// </summary>
+    internal void InstallTextMeasurer()
+    {
+        if (TextLayout.Measurer is not RaylibTextMeasurer measurer || measurer.Renderer != _text)
+        {
+            TextLayout.Measurer = new RaylibTextMeasurer(_text);
+            _measuredAtlas = _text.AtlasRebuilds;
+        }
+        else if (_measuredAtlas != _text.AtlasRebuilds)
+        {
+            _measuredAtlas = _text.AtlasRebuilds;
+            TextLayout.MeasurementsChanged();
         }
     }
 

@@ -50,8 +50,7 @@ public sealed class UiLayer : IScreenLayer
         CommandsDrawn = TextsDrawn = CommandsSkipped = 0;
         if (list.Count == 0) return;
         var text = platform.Text;
-        if (TextLayout.Measurer is not RaylibTextMeasurer measurer || measurer.Renderer != text)
-            TextLayout.Measurer = new RaylibTextMeasurer(text);
+        platform.InstallTextMeasurer();
         var commands = CollectionsMarshal.AsSpan(list);
 
         // Strings met for the first time queue their new characters; the atlas takes them before anything is measured.

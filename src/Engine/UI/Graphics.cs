@@ -94,7 +94,7 @@ public sealed class Text : Graphic
     private string? _wrapSource;
     private float _wrapSize, _wrapWidth;
     private WrappedText _wrapped = new("", Vector2.Zero);
-    private ITextMeasurer? _wrapMeasurer;
+    private int _wrapVersion = -1;
 
     public Text() => RaycastTarget = false;
 
@@ -118,9 +118,9 @@ public sealed class Text : Graphic
     private WrappedText Wrapped(float width)
     {
         if (!ReferenceEquals(_wrapSource, Value) || _wrapSize != FontSize || MathF.Abs(_wrapWidth - width) > 0.5f
-            || _wrapMeasurer != TextLayout.Measurer)
+            || _wrapVersion != TextLayout.MeasureVersion)
         {
-            _wrapMeasurer = TextLayout.Measurer;
+            _wrapVersion = TextLayout.MeasureVersion;
             _wrapSource = Value;
             _wrapSize = FontSize;
             _wrapWidth = width;

@@ -39,8 +39,18 @@ public static class TextLayout
             if (ReferenceEquals(_measurer, value)) return;
             _measurer = value;
             // Widths from another measurer break lines elsewhere.
-            WrapCache.Clear();
+            MeasurementsChanged();
         }
+    }
+
+    /// <summary>Goes up whenever widths may have changed (a new measurer, new letters in its font); wraps made before are stale.</summary>
+    public static int MeasureVersion { get; private set; }
+
+    /// <summary>Forgets every wrap and measure: the measurer's widths changed (its font gained letters, say).</summary>
+    public static void MeasurementsChanged()
+    {
+        MeasureVersion++;
+        WrapCache.Clear();
     }
 
     /// <summary>

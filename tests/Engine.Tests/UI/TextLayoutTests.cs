@@ -57,7 +57,29 @@ public class WrapCacheTests
 {
     private sealed class Widths(float perLetter) : ITextMeasurer
     {
-        public float Width(string line, float fontSize) => line.Length * perLetter;
+        public float PerLetter = perLetter;
+        public float Width(string line, float fontSize) => line.Length * PerLetter;
+    }
+
+    [Fact]
+    public void Texts_wrap_again_when_the_measurer_says_its_widths_changed()
+    {
+        var before = TextLayout.Measurer;
+        try
+        {
+            var measurer = new Widths(10f);
+            TextLayout.Measurer = measurer;
+            var text = new Text { Value = "aaa bbb ccc", FontSize = 10f, WordWrap = true };
+            Assert.Equal("aaa bbb\nccc", text.DisplayedText(75f));
+
+            // The font gained letters and they came out wider: the same measurer, new widths.
+            measurer.PerLetter = 20f;
+            Assert.Equal("aaa bbb\nccc", text.DisplayedText(75f)); // still the remembered lines
+            TextLayout.MeasurementsChanged();
+            Assert.Equal("aaa\nbbb\nccc", text.DisplayedText(75f));
+            Assert.Equal(new System.Numerics.Vector2(60f, 30f + 20f * TextLayout.LineGap), text.DisplayedSize(75f));
+        }
+        finally { TextLayout.Measurer = before; }
     }
 
     [Fact]
