@@ -18,8 +18,8 @@ public sealed class UISystem
 
     public List<Canvas> Canvases { get; } = new();
 
-    /// <summary>What to draw this frame, back to front.</summary>
-    public List<UIDrawCommand> DrawList { get; } = new();
+    /// <summary>What to draw this frame, back to front; sized for a busy screen from the start, so play never grows it.</summary>
+    public List<UIDrawCommand> DrawList { get; } = new(512);
 
     public UILayoutPass Layout { get; }
     public UIEventSystem Events { get; }
