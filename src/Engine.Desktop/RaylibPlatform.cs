@@ -96,8 +96,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             // Escape belongs to the game (back, close a panel), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
-            // raylib's own pacing waits a period after each frame and so runs a frame or two short
-            // each second; frames are paced by deadlines instead (EndFrame), and raylib never waits.
+            // raylib's own pacing waits a period after each frame, and its overshoots add up (about
+            // 59.4 frames a second for 60); frames are paced by deadlines instead (EndFrame), and raylib never waits.
             Raylib.SetTargetFPS(0);
             ReadScreenSize();
             _scene.Load();
