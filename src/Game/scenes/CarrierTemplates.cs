@@ -79,24 +79,10 @@ public static class CarrierTemplates
         {
             var ring = Cylinder(obj.Transform, Hex("FFE066").WithAlpha(0.55f), new Vector3(0f, 0.015f, 0f), 1.0f, 0.01f, name: "Marker");
             ring.Unlit = true;
-            var levelUp = Node(obj.Transform, "Level Up", new Vector3(0f, 1.0f, 0f));
-            var stars = levelUp.AddComponent<ParticleEmitter>();
-            stars.PlayOnEnable = false;
-            stars.BurstCount = 30;
-            stars.Lifetime = 1.2f;
-            stars.MinSpeed = 2f;
-            stars.MaxSpeed = 4.5f;
-            stars.SpreadAngle = 70f;
-            stars.Gravity = new Vector3(0f, -4f, 0f);
-            stars.StartSize = 0.16f;
-            stars.EndSize = 0.04f;
-            stars.StartColor = Hex("FFE066");
-            stars.EndColor = Hex("F2994A").WithAlpha(0f);
-            stars.MaxParticles = 40;
-            waiter.LevelUpParticle = stars;
+            waiter.LevelUpParticle = ItemTemplates.BuildLevelUpEffect(obj.Transform);
 
             // Shown while a bonus is paid into the wallet (the safe box).
-            ItemTemplates.BuildMoneyEffect(obj.Transform, 2.0f, coinScale: 1.6f, burst: 10, ratePerSecond: 8f, spreadAngle: 45f, minSpeed: 1f, maxParticles: 24);
+            ItemTemplates.BuildBonusMoneyEffect(obj.Transform);
         }
         return waiter;
     }

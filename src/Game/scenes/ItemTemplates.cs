@@ -128,14 +128,13 @@ public static class ItemTemplates
         return plate;
     }
 
-    /// <summary>A coin that flies from the register's pile to the player.</summary>
     /// <summary>
     /// The "money" effect over a person's head: a spinning coin and a shower of coin flakes,
     /// hidden until shown (a customer who has paid, the player taking a bonus).
     /// </summary>
     public static SceneObject BuildMoneyEffect(Transform parent, float height, float coinScale, int burst, float ratePerSecond, float spreadAngle, float minSpeed, int maxParticles)
     {
-        var effect = Parts.Node(parent, "Money Effect", new Vector3(0f, height, 0f));
+        var effect = Parts.Node(parent, PlayerRig.MoneyEffectName, new Vector3(0f, height, 0f));
         var coin = BuildCoin();
         coin.Transform.SetParent(effect.Transform, false);
         coin.Transform.LocalScale = new Vector3(coinScale);
@@ -157,6 +156,31 @@ public static class ItemTemplates
         return effect;
     }
 
+    /// <summary>The money effect over the player's head while a bonus is paid into the wallet (the safe box).</summary>
+    public static SceneObject BuildBonusMoneyEffect(Transform parent) =>
+        BuildMoneyEffect(parent, 2.0f, coinScale: 1.6f, burst: 10, ratePerSecond: 8f, spreadAngle: 45f, minSpeed: 1f, maxParticles: 24);
+
+    /// <summary>The stars a character throws up when it reaches a new level (they wait to be played).</summary>
+    public static ParticleEmitter BuildLevelUpEffect(Transform parent)
+    {
+        var levelUp = Parts.Node(parent, "Level Up", new Vector3(0f, 1.0f, 0f));
+        var stars = levelUp.AddComponent<ParticleEmitter>();
+        stars.PlayOnEnable = false;
+        stars.BurstCount = 30;
+        stars.Lifetime = 1.2f;
+        stars.MinSpeed = 2f;
+        stars.MaxSpeed = 4.5f;
+        stars.SpreadAngle = 70f;
+        stars.Gravity = new Vector3(0f, -4f, 0f);
+        stars.StartSize = 0.16f;
+        stars.EndSize = 0.04f;
+        stars.StartColor = Hex("FFE066");
+        stars.EndColor = Hex("F2994A").WithAlpha(0f);
+        stars.MaxParticles = 40;
+        return stars;
+    }
+
+    /// <summary>A coin that flies from the register's pile to the player.</summary>
     public static SceneObject BuildCoin()
     {
         var coin = new SceneObject("Money");

@@ -56,11 +56,13 @@ public static class PlayerRig
 
         character.GetOrAddComponent<InputController>();
 
-        if (waiter.LevelUpParticle == null) waiter.LevelUpParticle = LevelUpEffect(character.Transform);
+        if (waiter.LevelUpParticle == null) waiter.LevelUpParticle = ItemTemplates.BuildLevelUpEffect(character.Transform);
 
         var result = character.GetComponent<Character>() ?? character.AddComponent<Character>();
         result.ID = CharacterName;
-        if (result.MoneyParticle == null) result.MoneyParticle = character.Transform.Find(MoneyEffectName)?.SceneObject ?? MoneyEffect(character.Transform);
+        if (result.MoneyParticle == null)
+            result.MoneyParticle = character.Transform.Find(MoneyEffectName)?.SceneObject
+                ?? ItemTemplates.BuildBonusMoneyEffect(character.Transform);
         return result;
     }
 
@@ -82,50 +84,6 @@ public static class PlayerRig
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider { IsTrigger: false }) return true;
         return false;
-    }
-
-    private static ParticleEmitter LevelUpEffect(Transform parent)
-    {
-        // Set up before it joins the character, which may already be live.
-        var obj = new SceneObject("Level Up Effect");
-        var emitter = obj.AddComponent<ParticleEmitter>();
-        emitter.PlayOnEnable = false;
-        emitter.BurstCount = 40;
-        emitter.Lifetime = 1.1f;
-        emitter.MinSpeed = 2.5f;
-        emitter.MaxSpeed = 5f;
-        emitter.SpreadAngle = 40f;
-        emitter.Gravity = new Vector3(0f, -4f, 0f);
-        emitter.StartSize = 0.16f;
-        emitter.EndSize = 0.03f;
-        emitter.StartColor = Color.FromHex("FFE066");
-        emitter.EndColor = Color.FromHex("F28C28").WithAlpha(0f);
-        emitter.Shape = ShapeKind.Box;
-        obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
-        return emitter;
-    }
-
-    private static SceneObject MoneyEffect(Transform parent)
-    {
-        var obj = new SceneObject(MoneyEffectName);
-        obj.SetActive(false);
-        var emitter = obj.AddComponent<ParticleEmitter>();
-        emitter.BurstCount = 6;
-        emitter.RatePerSecond = 18f;
-        emitter.Lifetime = 0.8f;
-        emitter.MinSpeed = 1.5f;
-        emitter.MaxSpeed = 3f;
-        emitter.SpreadAngle = 35f;
-        emitter.Gravity = new Vector3(0f, -6f, 0f);
-        emitter.StartSize = 0.14f;
-        emitter.EndSize = 0.06f;
-        emitter.StartColor = Color.FromHex("F2C94C");
-        emitter.EndColor = Color.FromHex("F2C94C").WithAlpha(0f);
-        emitter.Shape = ShapeKind.Cylinder;
-        obj.Transform.SetParent(parent, false);
-        obj.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        return obj;
     }
 }
 
