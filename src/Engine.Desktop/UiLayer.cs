@@ -26,7 +26,6 @@ public sealed class UiLayer : IScreenLayer
     private readonly Dictionary<string, TextEntry> _texts = new(StringComparer.Ordinal);
     // Numbers are formatted into this one entry as they are drawn: counters make no strings.
     private readonly TextEntry _number = new() { Lines = new[] { new byte[24] }, Widths = new float[1] };
-    private const string NumberCharacters = "-0123456789";
     private int _badCommands;
 
     private sealed class TextEntry
@@ -57,8 +56,8 @@ public sealed class UiLayer : IScreenLayer
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var cmd = ref commands[i];
-            if (cmd.IsNumber) text.Prepare(NumberCharacters);
-            else if (cmd.IsText && !string.IsNullOrEmpty(cmd.Text)) Entry(text, cmd.Text);
+            // Numbers need only digits and a minus sign, which the atlas always holds.
+            if (cmd.IsText && !cmd.IsNumber && !string.IsNullOrEmpty(cmd.Text)) Entry(text, cmd.Text);
         }
         text.FlushPendingGlyphs();
 

@@ -5,8 +5,8 @@ namespace Zephyrine.Engine;
 /// <summary>
 /// Keeps frames to a target rate by fixed deadlines: each frame ends at the previous deadline plus
 /// one period, so the small overshoot of every wait does not add up (waiting "a period after this
-/// frame" falls behind by every overshoot, half a frame a second or so at 60). A frame that ran late starts the schedule again from
-/// now rather than rushing the next frames to catch up.
+/// frame" falls behind by every overshoot, about half a frame a second at 60). A frame that ran
+/// late starts the schedule again from now rather than rushing the next frames to catch up.
 /// </summary>
 public sealed class FramePacer
 {

@@ -51,7 +51,8 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
     protected abstract T SlowSpan { get; }
     /// <summary>Up to this difference the first leg runs at Medium1, above it at Medium2.</summary>
     protected abstract T MediumSpan { get; }
-    protected abstract string Format(T value);
+    /// <summary>Puts <paramref name="value"/> on the label.</summary>
+    protected abstract void Write(Text text, T value);
     protected abstract bool TryGetSpeed(DisplaySpeedType type, out T step, out float stepDuration, out float duration);
 
     /// <summary>Stops a count in progress and shows <paramref name="value"/> at once.</summary>
@@ -159,10 +160,10 @@ public abstract class NumberDisplayer<T> : Component where T : struct, INumber<T
         if (++_leg >= _legCount) _counting = false;
     }
 
-    protected virtual void Show(T value)
+    protected void Show(T value)
     {
         var text = _text.Get(SceneObject);
-        if (text != null) text.Value = Format(value);
+        if (text != null) Write(text, value);
     }
 }
 
@@ -172,14 +173,8 @@ public sealed class IntNumberDisplayer : NumberDisplayer<int>
     protected override int SlowSpan => 3;
     protected override int MediumSpan => 40;
 
-    protected override string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
-
     // Whole numbers go to the text as numbers, so counting makes no strings.
-    protected override void Show(int value)
-    {
-        var text = _text.Get(SceneObject);
-        if (text != null) text.SetNumber(value);
-    }
+    protected override void Write(Text text, int value) => text.SetNumber(value);
 
     protected override bool TryGetSpeed(DisplaySpeedType type, out int step, out float stepDuration, out float duration)
     {
@@ -197,7 +192,7 @@ public sealed class FloatNumberDisplayer : NumberDisplayer<float>
     protected override float SlowSpan => 0.03f;
     protected override float MediumSpan => 0.4f;
 
-    protected override string Format(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
+    protected override void Write(Text text, float value) => text.Value = value.ToString("0.00", CultureInfo.InvariantCulture);
 
     protected override bool TryGetSpeed(DisplaySpeedType type, out float step, out float stepDuration, out float duration)
     {

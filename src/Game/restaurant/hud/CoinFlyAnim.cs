@@ -121,7 +121,7 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
         if (label != null)
         {
             label.SceneObject.SetActive(true);
-            label.Value = NumberText.Of(value);
+            label.SetNumber(value);
         }
         _mask?.SetActive(true);
         yield return new WaitForSecondsRealtime(0.6f);

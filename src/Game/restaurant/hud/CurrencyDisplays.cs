@@ -101,7 +101,7 @@ public sealed class CurrencyDisplayer : Component
 
     private void Show(int value)
     {
-        if (_text != null) _text.Value = NumberText.Of(value);
+        _text?.SetNumber(value);
     }
 
     private void Show(float value)

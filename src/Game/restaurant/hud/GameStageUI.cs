@@ -66,7 +66,7 @@ public sealed class GameStageUI : Component, IGameStageHud
     public void SetMoney(int old, int value)
     {
         if (_moneyCounter != null) _moneyCounter.Number = value;
-        else if (_moneyNumber != null) _moneyNumber.Value = NumberText.Of(value);
+        else _moneyNumber?.SetNumber(value);
     }
 
     private void ShowTip(string tip) => _tipUI?.Init(tip);
@@ -140,22 +140,6 @@ public sealed class TakeRest : Component
     }
 
     protected override void OnDisable() => _spin.Kill();
-}
-
-/// <summary>Integer texts without a new string for every repeat of a value.</summary>
-public static class NumberText
-{
-    private static readonly string[] Small = BuildSmall();
-
-    private static string[] BuildSmall()
-    {
-        var list = new string[10000];
-        for (int i = 0; i < list.Length; i++) list[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return list;
-    }
-
-    public static string Of(int value) =>
-        value >= 0 && value < Small.Length ? Small[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
 /// <summary>
