@@ -33,23 +33,48 @@ public static class Application
     /// <summary>Frames per second the loop paces itself to in a live run; 0 or less runs unpaced.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
-    /// <summary>Two-letter language code of the system ("en", "zh", ...), from the environment.</summary>
-    public static string SystemLanguageCode
+    /// <summary>
+    /// The system's language by name ("English", "German", "Chinese", "ChineseSimplified",
+    /// "ChineseTraditional", ...), from the locale variables LC_ALL, LC_MESSAGES and LANG in that
+    /// order (ZEPHYRINE_LANGUAGE overrides them), else the process culture.
+    /// </summary>
+    public static string SystemLanguageName => LanguageNameOfLocale(SystemLocale());
+
+    private static string SystemLocale()
     {
-        get
+        foreach (var name in new[] { "ZEPHYRINE_LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            var env = Environment.GetEnvironmentVariable("ZEPHYRINE_LANGUAGE")
-                      ?? Environment.GetEnvironmentVariable("LC_ALL")
-                      ?? Environment.GetEnvironmentVariable("LC_MESSAGES")
-                      ?? Environment.GetEnvironmentVariable("LANG");
-            if (!string.IsNullOrEmpty(env) && env != "C" && env != "POSIX")
-            {
-                var code = env.Split('.', '@')[0].Split('_', '-')[0].ToLowerInvariant();
-                if (code.Length is 2 or 3) return code;
-            }
-            var culture = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-            return string.IsNullOrEmpty(culture) || culture == "iv" ? "en" : culture;
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value)) return value;
         }
+        return CultureInfo.CurrentUICulture.Name;
+    }
+
+    /// <summary>The language name of a locale such as "zh_TW.UTF-8", "zh-Hans" or "de_DE"; "English" when it names none.</summary>
+    public static string LanguageNameOfLocale(string locale)
+    {
+        var tag = locale.Split('.', '@')[0].Replace('_', '-');
+        if (tag.Length == 0 || tag == "C" || tag == "POSIX") return "English";
+        var parts = tag.Split('-');
+        var language = parts[0].ToLowerInvariant();
+        if (language == "zh")
+        {
+            foreach (var part in parts.Skip(1))
+                switch (part.ToUpperInvariant())
+                {
+                    case "HANS" or "CN" or "SG": return "ChineseSimplified";
+                    case "HANT" or "TW" or "HK" or "MO": return "ChineseTraditional";
+                }
+            return "Chinese";
+        }
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(language);
+            var english = culture.EnglishName;
+            return string.IsNullOrEmpty(english) || culture.ThreeLetterISOLanguageName == "ivl" || english.StartsWith("Unknown", StringComparison.Ordinal)
+                ? "English" : english.Split(' ')[0];
+        }
+        catch (CultureNotFoundException) { return "English"; }
     }
 
     /// <summary>An id made once per install and kept in the data folder.</summary>
