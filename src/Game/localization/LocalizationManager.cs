@@ -36,8 +36,8 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     /// <summary>Switches to another language, stores the choice and tells every listener.</summary>
     public void SetLanguage(string code)
     {
-        var (root, _) = LocalizationModel.ReadTable(code);
-        Model.SetLanguage(code, root);
+        var (root, found) = LocalizationModel.ReadTable(code);
+        Model.SetLanguage(code, root, found);
     }
 }
 
@@ -52,6 +52,8 @@ public sealed class LocalizationModel
     private readonly Dictionary<string, string> _tagToText = new(StringComparer.Ordinal);
 
     public string CurrentLanguageCode { get; private set; } = DefaultLanguageCode;
+    /// <summary>The configured record of the current code; null when the code is not configured.</summary>
+    public Language? CurrentLanguage { get; private set; }
     public bool IsReadSuccess { get; private set; }
     public bool IsUsingEnglish => CurrentLanguageCode == EnglishLanguageCode;
 
@@ -63,6 +65,7 @@ public sealed class LocalizationModel
         CurrentLanguageCode = Prefs.HasKey(CurrentLangSaveKey)
             ? Prefs.GetString(CurrentLangSaveKey, DefaultLanguageCode)
             : GetSystemLanguageCode();
+        CurrentLanguage = LocalizationConfig.Instance.GetLanguage(CurrentLanguageCode);
         var (root, found) = ReadTable(CurrentLanguageCode);
         IsReadSuccess = found;
         if (found) LoadAllText(root);
@@ -93,8 +96,10 @@ public sealed class LocalizationModel
         }
     }
 
-    public void SetLanguage(string code, XElement root)
+    public void SetLanguage(string code, XElement root, bool found = true)
     {
+        IsReadSuccess = found;
+        CurrentLanguage = LocalizationConfig.Instance.GetLanguage(code);
         CurrentLanguageCode = code;
         Prefs.SetString(CurrentLangSaveKey, code);
         LoadAllText(root);
