@@ -66,7 +66,7 @@ public sealed class CommandLine
                 case "--headless": line.Headless = true; break;
                 case "--frames": line.Frames = PositiveInt(a, Next()); break;
                 case "--seconds": line.Seconds = PositiveDouble(a, Next()); break;
-                case "--fixed-dt": line.FixedDt = (float)PositiveDouble(a, Next()); break;
+                case "--fixed-dt": line.FixedDt = FixedStep(Next()); break;
                 case "--seed": line.Seed = Int(a, Next()); break;
                 case "--data-dir": line.DataDir = Next(); break;
                 case "--scene": line.Scene = Next(); break;
@@ -95,15 +95,46 @@ public sealed class CommandLine
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
             ? v : throw new ArgumentException($"{option} takes a number above 0, not '{value}'");
 
-    /// <summary>The data folder: the option, else the user's data folder.</summary>
-    public string ResolveDataDir()
+    /// <summary>The shortest step <c>--fixed-dt</c> takes: below it a run of any length would never end.</summary>
+    public const double MinimumFixedDt = 0.0001;
+
+    private static float FixedStep(string value)
+    {
+        double v = PositiveDouble("--fixed-dt", value);
+        return v >= MinimumFixedDt ? (float)v
+            : throw new ArgumentException($"--fixed-dt {value} is too short: a step is at least {MinimumFixedDt.ToString(CultureInfo.InvariantCulture)} s");
+    }
+
+    /// <summary>
+    /// The data folder, always an absolute path: the option, else <c>$ZEPHYRINE_DATA_DIR</c>, else
+    /// <c>$XDG_DATA_HOME/zephyrine</c>, else <c>~/.local/share/zephyrine</c>. Throws a <see cref="StartupException"/>
+    /// when none is given and there is no user folder to put it in.
+    /// </summary>
+    public string ResolveDataDir() => ResolveDataDir(Environment.GetEnvironmentVariable,
+        () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
+    /// <param name="environment">Reads an environment variable.</param>
+    /// <param name="accountHome">The account's home folder when <c>HOME</c> is unset (from the user database).</param>
+    public string ResolveDataDir(Func<string, string?> environment, Func<string?> accountHome)
     {
         if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var env = Environment.GetEnvironmentVariable("ZEPHYRINE_DATA_DIR");
+        var env = environment("ZEPHYRINE_DATA_DIR");
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "zephyrine");
+        // The XDG rules: a relative XDG_DATA_HOME is ignored.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "zephyrine");
+        var home = environment("HOME");
+        string problem;
+        if (string.IsNullOrEmpty(home))
+        {
+            home = accountHome();
+            problem = "HOME is not set";
+        }
+        else problem = $"HOME is '{home}'";
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home))
+            return Path.Combine(home, ".local", "share", "zephyrine");
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) problem += ", a folder that does not exist";
+        else if (!string.IsNullOrEmpty(home)) problem += ", not an absolute path";
+        throw new StartupException($"no user folder found for the save ({problem}): use --data-dir DIR or set ZEPHYRINE_DATA_DIR");
     }
 }

@@ -18,73 +18,133 @@ if (line.Help)
     return 0;
 }
 
-var dataDir = line.ResolveDataDir();
-if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
-if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
-if (line.Headless && line.ScreenshotPath != null)
-    Console.Error.WriteLine("zephyrine: --screenshot needs the window; no screenshot is taken in a headless run");
-
-using var logs = new LogSinks();
-logs.Attach();
-logs.OpenFile(dataDir);
-
-IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform();
-Runtime runtime;
 try
 {
-    runtime = Runtime.Start(new RuntimeOptions { DataPath = dataDir, Platform = platform });
+    return Play.Run(line);
 }
-catch (Exception e)
+catch (StartupException e)
 {
-    Console.Error.WriteLine($"zephyrine: could not start: {e.Message}");
+    Console.Error.WriteLine($"zephyrine: {e.Message}");
     return 1;
 }
-if (line.Seed is int seed) Rand.Lock(seed);
-Log.Info($"Zephyrine {Application.Version} on the {platform.Name} backend, data in {dataDir}");
-
-GameBoot.Register();
-FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
-if (line.Autopilot) Autopilot.Install();
-var firstScene = line.Scene ?? GameBoot.FirstScene;
-if (!Scenes.IsRegistered(firstScene))
+catch (Exception e) when (StartupException.IsFileError(e))
 {
-    Console.Error.WriteLine($"zephyrine: no scene named '{firstScene}'");
-    runtime.Dispose();
-    return 2;
+    // A file error nobody foresaw: still one line, not a stack trace.
+    Console.Error.WriteLine($"zephyrine: {StartupException.Reason(e)}");
+    return 1;
 }
-Scenes.LoadScene(firstScene);
 
-var report = new RunReport();
-var clock = Stopwatch.StartNew();
-var pacer = new FramePacer();
-double last = 0;
-while (!runtime.QuitRequested)
+internal static class Play
 {
-    if (line.Frames is int frames && Time.FrameCount >= frames) break;
-    if (line.Seconds is double seconds && Time.TimeAsDouble >= seconds - 1e-9) break;
-    float dt;
-    if (line.FixedDt is float fixedDt) dt = fixedDt;
-    else
+    public static int Run(CommandLine line)
     {
-        // A headless run without a fixed step keeps to the target frame rate on the wall clock.
-        if (line.Headless) pacer.Wait(Application.TargetFrameRate);
-        double now = clock.Elapsed.TotalSeconds;
-        dt = (float)(now - last);
-        last = now;
+        var dataDir = line.ResolveDataDir();
+        // The sub-commands only read (prefs) or work on the repository's tables: no lock, so they run beside a game.
+        if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
+        if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
+
+        if (!line.Headless && !Display.Found(Environment.GetEnvironmentVariable))
+            throw new StartupException("no display found: run with --headless, or set DISPLAY");
+        if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
+        if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
+
+        using var folderLock = DataFolderLock.Acquire(dataDir);
+        using var logs = new LogSinks();
+        logs.OpenFile(dataDir);
+        logs.Attach();
+        using var signals = new QuitSignals();
+
+        if (line.Headless && line.ScreenshotPath != null)
+            Log.Warning($"--screenshot needs the window: no screenshot is taken in a headless run ('{line.ScreenshotPath}' not written)");
+        if (line.FixedDt is float step && step > Time.MaximumDeltaTime)
+            Log.Warning($"--fixed-dt {step} is longer than the longest frame the game runs: each frame advances {Time.MaximumDeltaTime} s");
+
+        IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        Runtime runtime;
+        try
+        {
+            runtime = Runtime.Start(new RuntimeOptions { DataPath = dataDir, Platform = platform });
+        }
+        catch (Exception e) when (StartupException.IsFileError(e))
+        {
+            throw StartupException.CannotWrite("data folder", dataDir, e, "use --data-dir DIR");
+        }
+        catch (Exception e)
+        {
+            throw new StartupException($"could not start: {e.Message}");
+        }
+        signals.OnRequested = runtime.RequestQuit;
+
+        RunReport.Summary summary;
+        int errors;
+        try
+        {
+            if (!Boot(line, runtime)) return 2;
+            var report = line.ReportPath != null ? new RunReport() : null;
+            Loop(line, runtime, report, logs);
+            summary = (report ?? new RunReport()).Build();
+            if (line.ScreenshotPath != null && !line.Headless && !platform.SaveScreenshot(line.ScreenshotPath))
+                Log.Error($"Screenshot not written to '{line.ScreenshotPath}'");
+        }
+        finally
+        {
+            // Whatever happened above, the quit notices go out and the save reaches the disk.
+            runtime.Dispose();
+        }
+        errors = Log.ErrorCount;
+        if (signals.Requested) Log.Info("Stopped by a signal; progress saved");
+        Console.Out.WriteLine($"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}");
+        if (line.ReportPath != null)
+        {
+            try { RunReport.Write(summary, line.ReportPath); }
+            catch (Exception e) when (StartupException.IsFileError(e))
+            {
+                // The save is already on disk: only the report is lost.
+                throw StartupException.CannotWrite("report", Path.GetFullPath(line.ReportPath), e);
+            }
+        }
+        return line.Strict && errors > 0 ? 1 : 0;
     }
-    runtime.Step(dt);
-    report.Sample(runtime.LastFrame);
-}
 
-if (line.ScreenshotPath != null && !line.Headless) platform.SaveScreenshot(line.ScreenshotPath);
-var summary = report.Build();
-if (line.ReportPath != null)
-{
-    try { report.Write(line.ReportPath); }
-    catch (IOException e) { Log.Error($"Report not written to '{line.ReportPath}': {e.Message}"); }
-}
-int errors = Log.ErrorCount;
-runtime.Dispose();
-Console.Out.WriteLine($"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}");
-return line.Strict && Log.ErrorCount > 0 ? 1 : 0;
+    private static bool Boot(CommandLine line, Runtime runtime)
+    {
+        if (line.Seed is int seed) Rand.Lock(seed);
+        Log.Info($"Zephyrine {Application.Version} on the {runtime.Platform.Name} backend, data in {runtime.DataPath}");
+        GameBoot.Register();
+        FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
+        if (line.Autopilot) Autopilot.Install();
+        var firstScene = line.Scene ?? GameBoot.FirstScene;
+        if (!Scenes.IsRegistered(firstScene))
+        {
+            Console.Error.WriteLine($"zephyrine: no scene named '{firstScene}'");
+            return false;
+        }
+        Scenes.LoadScene(firstScene);
+        return true;
+    }
 
+    private static void Loop(CommandLine line, Runtime runtime, RunReport? report, LogSinks logs)
+    {
+        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer();
+        double last = 0;
+        while (!runtime.QuitRequested)
+        {
+            if (line.Frames is int frames && Time.FrameCount >= frames) break;
+            if (line.Seconds is double seconds && Time.TimeAsDouble >= seconds - 1e-9) break;
+            float dt;
+            if (line.FixedDt is float fixedDt) dt = fixedDt;
+            else
+            {
+                // A headless run without a fixed step keeps to the target frame rate on the wall clock.
+                if (line.Headless) pacer.Wait(Application.TargetFrameRate);
+                double now = clock.Elapsed.TotalSeconds;
+                dt = (float)(now - last);
+                last = now;
+            }
+            runtime.Step(dt);
+            report?.Sample(runtime.LastFrame);
+            logs.Tick();
+        }
+    }
+}

@@ -95,7 +95,9 @@ public sealed class Runtime : IDisposable
     private IAudioDevice _audio = new NullAudioDevice();
 
     public List<IInputSource> InputSources { get; } = new();
-    public bool QuitRequested { get; private set; }
+    /// <summary>Set by a window close, <see cref="RequestQuit"/> (from any thread, e.g. a signal) or <see cref="Dispose"/>.</summary>
+    public bool QuitRequested => _quitRequested;
+    private volatile bool _quitRequested;
     public bool Focused { get; private set; } = true;
     public bool Paused { get; private set; }
     public FrameStats LastFrame { get; private set; }
@@ -199,7 +201,7 @@ public sealed class Runtime : IDisposable
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.EndFrame();
         LastFrame = new FrameStats(simMs, allocated, fixedSteps);
-        if (Platform.CloseRequested) QuitRequested = true;
+        if (Platform.CloseRequested) _quitRequested = true;
     }
 
     private int RunFixedSteps()
@@ -270,14 +272,14 @@ public sealed class Runtime : IDisposable
         if (paused) Prefs.Flush();
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Sends the quit notices, flushes the store and closes the backend.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        QuitRequested = true;
+        _quitRequested = true;
         try { World.BroadcastQuit(); }
         catch (Exception e) { Log.Exception(e, "Quit notices failed"); }
         Routines.StopEverything();

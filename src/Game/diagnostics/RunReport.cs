@@ -10,20 +10,17 @@ namespace Zephyrine.Game;
 /// </summary>
 public sealed class RunReport
 {
-    private readonly List<double> _simMs = new(4096);
-    private readonly List<long> _allocated = new(4096);
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private FrameSamples? _samples;
 
     /// <summary>Frames left out of the per-frame figures while pools fill and code warms up.</summary>
     public int WarmUpFrames { get; init; } = 120;
 
-    private readonly List<float> _frameSeconds = new(4096);
-
+    /// <summary>Adds one frame's cost; memory stays the same however many frames are sampled.</summary>
     public void Sample(FrameStats stats)
     {
-        _simMs.Add(stats.SimulationMs);
-        _allocated.Add(stats.AllocatedBytes);
-        _frameSeconds.Add(Time.UnscaledDeltaTime);
+        _samples ??= new FrameSamples(WarmUpFrames);
+        _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
     }
 
     public sealed class Summary
@@ -44,7 +41,7 @@ public sealed class RunReport
         [JsonPropertyName("simMsPerFrameMean")] public double SimMsPerFrameMean { get; init; }
         [JsonPropertyName("simMsPerFrameP99")] public double SimMsPerFrameP99 { get; init; }
         [JsonPropertyName("allocatedBytesPerFrame")] public long AllocatedBytesPerFrame { get; init; }
-        /// <summary>Frames a second after the warm-up, by the frames' own lengths (with a fixed step, its rate).</summary>
+        /// <summary>Frames run per second of wall-clock time after the warm-up (with a fixed step too).</summary>
         [JsonPropertyName("framesPerSecond")] public double FramesPerSecond { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
@@ -52,11 +49,7 @@ public sealed class RunReport
 
     public Summary Build()
     {
-        int start = _simMs.Count > WarmUpFrames * 2 ? WarmUpFrames : _simMs.Count / 2;
-        var sim = _simMs.Skip(start).ToArray();
-        var alloc = _allocated.Skip(start).ToArray();
-        double seconds = _frameSeconds.Skip(start).Sum(static x => (double)x);
-        Array.Sort(sim);
+        var figures = _samples?.Summarise() ?? default;
         bool hasApp = App.HasInstance;
         var model = hasApp ? App.Instance.Model : null;
         return new Summary
@@ -74,18 +67,19 @@ public sealed class RunReport
             UnlockedResources = hasApp ? PlayerDataStorage.GetUnlockedResourceIDs()?.Count ?? 0 : 0,
             Errors = Log.ErrorCount,
             Warnings = Log.WarningCount,
-            SimMsPerFrameMean = sim.Length == 0 ? 0 : Math.Round(sim.Average(), 4),
-            SimMsPerFrameP99 = sim.Length == 0 ? 0 : Math.Round(sim[Math.Min(sim.Length - 1, (int)Math.Ceiling(sim.Length * 0.99) - 1)], 4),
-            AllocatedBytesPerFrame = alloc.Length == 0 ? 0 : (long)Math.Round(alloc.Average()),
-            FramesPerSecond = seconds > 0 ? Math.Round(alloc.Length / seconds, 2) : 0,
+            SimMsPerFrameMean = Math.Round(figures.SimMsMean, 4),
+            SimMsPerFrameP99 = Math.Round(figures.SimMsP99, 4),
+            AllocatedBytesPerFrame = (long)Math.Round(figures.AllocatedBytesMean),
+            FramesPerSecond = Math.Round(figures.FramesPerWallSecond, 2),
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };
     }
 
-    public void Write(string path)
+    /// <summary>Writes the summary as JSON; a file error (no rights, a folder in the way) is thrown to the caller.</summary>
+    public static void Write(Summary summary, string path)
     {
-        var json = JsonSerializer.Serialize(Build(), new JsonSerializerOptions { WriteIndented = true });
+        var json = JsonSerializer.Serialize(summary, new JsonSerializerOptions { WriteIndented = true });
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, json + "\n");

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Zephyrine.Engine;
+using Zephyrine.Game;
+
+namespace Zephyrine.Game.Tests.Diagnostics;
+
+public sealed class RunReportTests
+{
+    [Fact]
+    public void Sampling_days_of_frames_takes_no_more_memory_than_sampling_a_few()
+    {
+        var report = new RunReport();
+        for (int i = 0; i < 1000; i++) report.Sample(new FrameStats(0.05, 0, 1));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A million frames is under five hours at 60 a second; an idle game runs for days.
+        for (int i = 0; i < 1_000_000; i++) report.Sample(new FrameStats(0.05 + (i % 7) * 0.01, i % 3, 1));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1024, $"sampling allocated {allocated} bytes");
+    }
+
+    [Theory]
+    // frames, what each costs (by index), expected mean and 99th percentile (ms)
+    [InlineData(100_000, "constant", 0.25, 0.25)]
+    [InlineData(100_000, "one slow in fifty", 0.2 * 0.98 + 10 * 0.02, 10.0)]
+    [InlineData(100_000, "ramp", 500.5, 990.0)]
+    [InlineData(200, "ramp", 150.5, 198.0)] // too short for the warm-up: the second half counts
+    public void Mean_and_percentile_come_within_a_percent_of_the_exact_figures(int frames, string shape, double mean, double p99)
+    {
+        var samples = new FrameSamples(warmUpFrames: 120);
+        double Cost(int i) => shape switch
+        {
+            "constant" => 0.25,
+            "one slow in fifty" => i % 50 == 0 ? 10.0 : 0.2,
+            _ => i % 1000 + 1, // 1 .. 1000 ms, evenly
+        };
+        long stamp = 0;
+        for (int i = 0; i < frames; i++) samples.Add(Cost(i), 0, stamp += 100);
+        var figures = samples.Summarise();
+        Assert.Equal(mean, figures.SimMsMean, mean * 0.01);
+        Assert.Equal(p99, figures.SimMsP99, p99 * 0.01);
+    }
+
+    [Fact]
+    public void Frames_per_second_counts_frames_per_wall_clock_second_not_the_fixed_step()
+    {
+        var samples = new FrameSamples(warmUpFrames: 10);
+        long tick = Stopwatch.Frequency / 1000; // frames 1 ms apart on the wall clock
+        for (int i = 1; i <= 1000; i++) samples.Add(0.01, 0, i * tick);
+        Assert.Equal(1000, samples.Summarise().FramesPerWallSecond, 1.0);
+
+        // Through the report: fixed steps of 1/60 s that take far less than that to run.
+        using var world = new TestWorld();
+        var report = new RunReport();
+        for (int i = 0; i < 600; i++)
+        {
+            world.Step();
+            report.Sample(world.Runtime.LastFrame);
+        }
+        var summary = report.Build();
+        Assert.True(summary.FramesPerSecond > 120, $"framesPerSecond {summary.FramesPerSecond} over {summary.WallSeconds} s");
+        Assert.True(summary.FramesPerSecond >= (summary.Frames - 120) / summary.WallSeconds * 0.99);
+    }
+}

@@ -1,0 +1,55 @@
+namespace Zephyrine.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("1e-30", false)]
+    [InlineData("0.00001", false)]
+    [InlineData("0", false)]
+    [InlineData("-1", false)]
+    [InlineData("NaN", false)]
+    [InlineData("0.0001", true)]
+    [InlineData("0.0166667", true)]
+    [InlineData("5", true)] // longer than a frame may be: accepted, and the run says it is clamped
+    public void Fixed_steps_too_short_to_ever_end_a_run_are_refused(string value, bool accepted)
+    {
+        if (accepted) Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), CommandLine.Parse(["--fixed-dt", value]).FixedDt);
+        else Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--fixed-dt", value]));
+    }
+
+    public static TheoryData<string, string?, string?, string?, string?, string> Folders => new()
+    {
+        // case, ZEPHYRINE_DATA_DIR, XDG_DATA_HOME, HOME, the account's home, the data folder (or the error's words)
+        { "home", null, null, "{tmp}", null, "{tmp}/.local/share/zephyrine" },
+        { "xdg", null, "/srv/data", "{tmp}", null, "/srv/data/zephyrine" },
+        { "relative xdg is ignored", null, "data", "{tmp}", null, "{tmp}/.local/share/zephyrine" },
+        { "variable", "saves", null, null, null, "{cwd}/saves" },
+        { "home unset: the account's", null, null, null, "{tmp}", "{tmp}/.local/share/zephyrine" },
+        { "home missing", null, null, "{tmp}/gone", null, "error: HOME is '{tmp}/gone', a folder that does not exist" },
+        { "home relative", null, null, "here", null, "error: not an absolute path" },
+        { "no home at all", null, null, "", "", "error: HOME is not set" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_data_folder_is_always_absolute_or_a_clear_error(string name, string? variable, string? xdg, string? home, string? account, string expected)
+    {
+        using var tmp = new TempFolder();
+        string Fill(string s) => s.Replace("{tmp}", tmp.Path).Replace("{cwd}", Directory.GetCurrentDirectory());
+        var env = new Dictionary<string, string?> { ["ZEPHYRINE_DATA_DIR"] = variable, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home == null ? null : Fill(home) };
+        var line = CommandLine.Parse([]);
+        string Resolve() => line.ResolveDataDir(k => env.GetValueOrDefault(k), () => account == null ? null : Fill(account));
+        if (expected.StartsWith("error: ", StringComparison.Ordinal))
+        {
+            var e = Assert.Throws<StartupException>(Resolve);
+            Assert.Contains(Fill(expected["error: ".Length..]), e.Message);
+            Assert.Contains("use --data-dir DIR", e.Message);
+        }
+        else
+        {
+            string dir = Resolve();
+            Assert.True(Path.IsPathFullyQualified(dir), $"{name}: {dir}");
+            Assert.Equal(Fill(expected), dir);
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Zephyrine.Tests;
+
+/// <summary>The built game started as a child process, with its output gathered; it is killed if a test leaves it running.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+
+    public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(GameDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment != null)
+            foreach (var (key, value) in environment)
+            {
+                if (value == null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+            }
+        _process = new Process { StartInfo = info };
+        _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_out) _out.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_err) _err.AppendLine(e.Data); };
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+    public string Stdout { get { lock (_out) return _out.ToString(); } }
+    public string Stderr { get { lock (_err) return _err.ToString(); } }
+
+    /// <summary>Waits for the end (killing it after the time-out) and gives its exit code.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_process.WaitForExit(timeout ?? TimeSpan.FromSeconds(30)))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end; stdout:\n{Stdout}\nstderr:\n{Stderr}");
+        }
+        _process.WaitForExit(); // the output is all read
+        return _process.ExitCode;
+    }
+
+    /// <summary>Waits until stdout holds <paramref name="text"/>.</summary>
+    public void WaitForOutput(string text, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Stdout.Contains(text, StringComparison.Ordinal))
+        {
+            if (_process.HasExited || clock.Elapsed > (timeout ?? TimeSpan.FromSeconds(20)))
+                throw new Xunit.Sdk.XunitException($"no '{text}' from the game; stdout:\n{Stdout}\nstderr:\n{Stderr}");
+            Thread.Sleep(20);
+        }
+    }
+
+    public void Signal(int signal)
+    {
+        using var kill = Process.Start("kill", $"-{signal} {_process.Id}");
+        kill.WaitForExit();
+    }
+
+    /// <summary>Runs the game to its end and gives exit code, stdout and stderr.</summary>
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var game = new GameProcess(args, environment);
+        int code = game.WaitForExit();
+        return (code, game.Stdout, game.Stderr);
+    }
+
+    public void Dispose()
+    {
+        try { if (!_process.HasExited) _process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+
+    private static string GameDll
+    {
+        get
+        {
+#if DEBUG
+            const string configuration = "Debug";
+#else
+            const string configuration = "Release";
+#endif
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zephyrine.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+            return Path.Combine(dir.FullName, "src", "Zephyrine", "bin", configuration, "net10.0", "Zephyrine.dll");
+        }
+    }
+}
+
+/// <summary>A temporary folder, removed at the end.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zephyrine-proc-" + Guid.NewGuid().ToString("N"));
+    public TempFolder() => Directory.CreateDirectory(Path);
+    public string this[string name] => System.IO.Path.Combine(Path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

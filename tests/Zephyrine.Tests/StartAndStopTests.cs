@@ -1,0 +1,108 @@
+using Zephyrine.Engine.Storage;
+
+namespace Zephyrine.Tests;
+
+/// <summary>The game as a process: what a player sees when a folder, an argument or the desktop is wrong, and how it stops.</summary>
+public sealed class StartAndStopTests
+{
+    /// <summary>A line of a .NET stack trace ("   at Some.Method(...)").</summary>
+    private const string StackFrame = @"(?m)^\s+at [\w.`<>$|]+\(";
+    private const string MoneyKey = "PersistenceData_System.Int32_AppModel_MoneyNumber";
+
+    public static TheoryData<string, string[], string?, string> BadStarts => new()
+    {
+        // name, arguments ({dir} is a fresh folder), an environment variable to clear, what stderr says
+        { "data folder without rights", ["--headless", "--frames", "5", "--data-dir", "/sys/zephyrine-proc"], null, "cannot write the data folder /sys/zephyrine-proc: permission denied; use --data-dir" },
+        { "data folder is a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/file"], null, "cannot write the data folder {dir}/file" },
+        { "log folder is taken by a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/logfile"], null, "cannot write the log folder {dir}/logfile/logs" },
+        { "report is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "{dir}"], null, "cannot write the report {dir}: it is a folder" },
+        { "report without rights", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "/sys/zephyrine-proc.json"], null, "cannot write the report /sys/zephyrine-proc.json: permission denied" },
+        { "no display", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY", "no display found: run with --headless, or set DISPLAY" },
+        { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
+        { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void A_bad_folder_argument_or_desktop_gives_one_clear_line_and_a_failing_exit(string name, string[] args, string? unset, string says)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir["file"], "");
+        Directory.CreateDirectory(dir["logfile"]);
+        File.WriteAllText(dir["logfile/logs"], "");
+        var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["ZEPHYRINE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        if (unset == "HOME") env["HOME"] = dir["missing"];
+        else if (unset != null) env[unset] = null;
+        else env["DISPLAY"] = ":0"; // the window is never reached: the checks come first
+
+        var (code, _, err) = GameProcess.Run(args.Select(a => a.Replace("{dir}", dir.Path)), env);
+
+        Assert.True(code is not 0 and < 128, $"{name}: exit {code}\n{err}");
+        Assert.Contains(says.Replace("{dir}", dir.Path), err);
+        Assert.DoesNotMatch(StackFrame, err);
+        Assert.DoesNotContain("Exception", err);
+    }
+
+    [Fact]
+    public void A_screenshot_asked_of_a_headless_run_is_refused_once_out_loud()
+    {
+        using var dir = new TempFolder();
+        var (code, _, err) = GameProcess.Run(["--headless", "--frames", "5", "--fixed-dt", "0.0166667", "--data-dir", dir["data"], "--screenshot", dir["shot.png"]]);
+        Assert.Equal(0, code);
+        Assert.Single(err.Split('\n'), l => l.Contains("no screenshot is taken in a headless run", StringComparison.Ordinal));
+        Assert.False(File.Exists(dir["shot.png"]));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_is_turned_away_while_prefs_still_reads_it_and_SIGTERM_saves_and_ends_cleanly()
+    {
+        using var dir = new TempFolder();
+        string data = dir["data"];
+        using var first = new GameProcess(["--headless", "--autopilot", "--seconds", "60", "--data-dir", data]);
+        first.WaitForOutput("on the headless backend");
+        Thread.Sleep(1500); // the restaurant is open and playing: values keep changing
+
+        var second = GameProcess.Run(["--headless", "--frames", "5", "--data-dir", data]);
+        Assert.NotEqual(0, second.Code);
+        Assert.Contains($"the data folder {data} is in use by process {first.Id}", second.Err);
+        Assert.DoesNotMatch(StackFrame, second.Err);
+
+        var prefs = GameProcess.Run(["--data-dir", data, "prefs", "dump"]);
+        Assert.Equal(0, prefs.Code);
+        Assert.Contains(MoneyKey, prefs.Out);
+
+        first.Signal(15);
+        Assert.Equal(0, first.WaitForExit());
+        var last = first.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("frames ", last);
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        using var store = PrefsStore.Open(data);
+        Assert.Equal(money, store.GetInt(MoneyKey)); // the last value reached the disk
+        Assert.Empty(Directory.GetFiles(data, "prefs.db.corrupt-*"));
+
+        // With the first copy gone, the folder is free again.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--fixed-dt", "0.0166667", "--data-dir", data]).Code);
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_at_exit_costs_no_save()
+    {
+        using var dir = new TempFolder();
+        string data = dir["data"];
+        Directory.CreateDirectory(dir["out"]);
+        using var game = new GameProcess(["--headless", "--autopilot", "--seconds", "60", "--data-dir", data, "--report", dir["out/report.json"]]);
+        game.WaitForOutput("on the headless backend");
+        Thread.Sleep(1000);
+        Directory.Delete(dir["out"]);
+        File.WriteAllText(dir["out"], "a file where the report's folder was");
+        game.Signal(2);
+
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains($"cannot write the report {dir["out/report.json"]}", game.Stderr);
+        Assert.DoesNotMatch(StackFrame, game.Stderr);
+        var last = game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        using var store = PrefsStore.Open(data);
+        Assert.Equal(money, store.GetInt(MoneyKey));
+    }
+}
