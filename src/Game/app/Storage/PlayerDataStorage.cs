@@ -40,14 +40,22 @@ public static class PlayerDataStorage
     public static bool GetBGMOpen() => Store.GetBool(BGMOpenKey, true);
     public static void SetBGMOpen(bool isOpen) => Store.SetBool(BGMOpenKey, isOpen);
 
-    public static List<int>? GetUnlockedResourceIDs() => Store.GetList(UnlockedResourceKey);
+    public static List<int>? GetUnlockedResourceIDs() => Store.GetList(UnlockedResourceKey, IsStationRow);
     public static void SetUnlockedResourceIDs(List<int> list) => Store.SetList(UnlockedResourceKey, list);
 
-    public static List<int>? GetCurrentResourceUnlockingKeyIDs() => Store.GetList(CurrentResourceUnlockingKey);
+    public static List<int>? GetCurrentResourceUnlockingKeyIDs() => Store.GetList(CurrentResourceUnlockingKey, IsStationRow);
     public static void SetCurrentResourceUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentResourceUnlockingKey, list);
 
-    public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey);
+    public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey, IsStaffLevel);
     public static void SetCurrentPowerUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentPowerUnlockingKey, list);
+
+    /// <summary>A stored station id is sound when the station table has it (any positive id while the table is empty).</summary>
+    private static bool IsStationRow(int id) =>
+        id > 0 && (ResourcePointDataConfig.Instance.All.Count == 0 || ResourcePointDataConfig.Instance.TryGetConfigByID(id, out _));
+
+    /// <summary>A stored staff level is sound when the level table has it (any positive level while the table is empty).</summary>
+    private static bool IsStaffLevel(int id) =>
+        id > 0 && (LevelDataConfig.Instance.All.Count == 0 || LevelDataConfig.Instance.TryGetConfigByID(id, out _));
 
     public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
     public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);
