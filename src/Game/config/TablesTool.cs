@@ -38,7 +38,7 @@ public static class TablesTool
     {
         if (!File.Exists(workbookPath))
         {
-            output.WriteLine("Excel文件不存在：" + workbookPath);
+            output.WriteLine("no such file: " + workbookPath);
             return 1;
         }
         var sheetNames = ExcelReader.SheetNames(workbookPath);

@@ -119,7 +119,7 @@ public sealed class TablesToolTests : IDisposable
         var log = new StringWriter();
         var path = Path.Combine(_folder, "nothing.xlsx");
         Assert.Equal(1, TablesTool.Import(path, Out, log));
-        Assert.Contains("Excel文件不存在：" + path, log.ToString());
+        Assert.Equal("no such file: " + path, log.ToString().Trim());
     }
 
     [Fact]
