@@ -278,6 +278,13 @@ public static class BehaviourTreeLoader
                     continue;
                 }
                 var name = b.Value.GetString()!;
+                // A binding to a name the tree never declares is nearly always a typo: the node would share a
+                // variable with nobody, and the tree would silently do nothing useful.
+                if (_blackboard.Find(name) == null)
+                {
+                    Errors.Add($"{where}: '{b.Name}' is bound to variable '{name}', which \"variables\" does not declare");
+                    continue;
+                }
                 var valueType = Node.MemberType(member).GetGenericArguments()[0];
                 var variable = _blackboard.GetOrCreate(name, valueType);
                 if (variable == null)

@@ -49,13 +49,23 @@ public static class PlayerDataStorage
     public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey, IsStaffLevel);
     public static void SetCurrentPowerUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentPowerUnlockingKey, list);
 
-    /// <summary>A stored station id is sound when the station table has it (any positive id while the table is empty).</summary>
-    private static bool IsStationRow(int id) =>
-        id > 0 && (ResourcePointDataConfig.Instance.All.Count == 0 || ResourcePointDataConfig.Instance.TryGetConfigByID(id, out _));
+    // The ids the tables have, gathered once per run: the lists are read at every stage change, and a table's
+    // instance rebuilds its id map on each access.
+    private static HashSet<int>? _stationRows, _staffLevels;
 
-    /// <summary>A stored staff level is sound when the level table has it (any positive level while the table is empty).</summary>
-    private static bool IsStaffLevel(int id) =>
-        id > 0 && (LevelDataConfig.Instance.All.Count == 0 || LevelDataConfig.Instance.TryGetConfigByID(id, out _));
+    private static readonly Func<int, bool> IsStationRow = static id => id > 0 && Known(ref _stationRows, ResourcePointDataConfig.Instance.All.Select(static r => r.ID), id);
+    private static readonly Func<int, bool> IsStaffLevel = static id => id > 0 && Known(ref _staffLevels, LevelDataConfig.Instance.All.Select(static r => r.ID), id);
+
+    /// <summary>Whether the table has the id; any positive id while the table is empty.</summary>
+    private static bool Known(ref HashSet<int>? ids, IEnumerable<int> tableIds, int id)
+    {
+        if (ids == null)
+        {
+            ids = new HashSet<int>(tableIds);
+            Zephyrine.Engine.Runtime.RegisterStaticReset(static () => { _stationRows = null; _staffLevels = null; });
+        }
+        return ids.Count == 0 || ids.Contains(id);
+    }
 
     public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
     public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);
