@@ -63,7 +63,7 @@ public sealed class AppCurrencyModel
     {
         _coin = new PersistenceData<int>("AppCurrencyModel_Coin", 0, StoredCounters.NotNegative);
         ActionPoints = new PersistenceData<int>("AppCurrencyModel_ActionPoints", 0, StoredCounters.NotNegative);
-        ManualValue = new PersistenceData<int>("AppCurrencyModel_ManualValue", 5, static v => Math.Clamp(v, 0, 5));
+        ManualValue = new PersistenceData<int>("AppCurrencyModel_ManualValue", 5, StoredCounters.NotNegative);
     }
 
     public int CoinNum => _coin.Value;
