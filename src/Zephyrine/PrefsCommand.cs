@@ -1,9 +1,14 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Zephyrine.Engine.Storage;
 
 namespace Zephyrine;
 
-/// <summary><c>prefs dump</c> and <c>prefs get KEY</c>: read the save database without starting the game.</summary>
+/// <summary>
+/// <c>prefs dump</c> and <c>prefs get KEY</c>: read the save database without starting the game. Read-only: the file
+/// is never created, changed or moved aside, also while the game runs on the same folder. Damage is reported on
+/// stderr with exit status 1 (the readable keys are still printed when only some rows are unreadable).
+/// </summary>
 public static class PrefsCommand
 {
     public static int Run(string dataDir, IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -18,22 +23,46 @@ public static class PrefsCommand
             error.WriteLine($"no save database in {dataDir}");
             return 1;
         }
-        using var store = PrefsStore.Open(dataDir);
-        if (args[0] == "dump")
+
+        var unreadable = new List<string>();
+        IReadOnlyList<PrefEntry> entries;
+        try
         {
-            foreach (var entry in store.Snapshot()) output.WriteLine(Format(entry));
-            return 0;
+            entries = PrefsStore.ReadFile(dataDir, unreadable);
         }
-        var key = args[1];
-        var kind = store.KindOf(key);
-        if (kind == null)
+        catch (PrefsFileDamagedException damaged)
         {
-            error.WriteLine($"no key '{key}'");
+            error.WriteLine($"{damaged.Message}; nothing was changed (the game keeps it aside when it next starts)");
             return 1;
         }
-        foreach (var entry in store.Snapshot())
-            if (entry.Key == key) output.WriteLine(Format(entry));
-        return 0;
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"cannot read the save database in {dataDir}: {ex.Message}");
+            return 1;
+        }
+
+        int status = 0;
+        if (unreadable.Count > 0)
+        {
+            error.WriteLine($"the save database in {dataDir} has {unreadable.Count} unreadable row(s):");
+            foreach (var row in unreadable) error.WriteLine("  " + row);
+            status = 1;
+        }
+
+        if (args[0] == "dump")
+        {
+            foreach (var entry in entries) output.WriteLine(Format(entry));
+            return status;
+        }
+        var key = args[1];
+        foreach (var entry in entries)
+            if (entry.Key == key)
+            {
+                output.WriteLine(Format(entry));
+                return status;
+            }
+        error.WriteLine($"no key '{key}'");
+        return 1;
     }
 
     private static string Format(PrefEntry e) => e.Kind switch

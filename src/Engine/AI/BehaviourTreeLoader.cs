@@ -27,9 +27,9 @@ namespace Zephyrine.Engine.AI;
 /// <c>children</c>, decorators one <c>child</c>. <c>params</c> sets public fields and properties
 /// of the node by name (a shared-variable member given a value gets a variable of its own);
 /// <c>bind</c> ties shared-variable members to blackboard names. <c>variables</c> declares names
-/// with a type and a first value; names first met in a <c>bind</c> take the member's type.
-/// Any fault (bad JSON, unknown type, unknown key or member, bad value, mismatched variable
-/// type) is logged with the file and the node's place, and the whole tree falls back to one that
+/// with a type and a first value; a <c>bind</c> may only name a declared variable.
+/// Any fault (bad JSON, unknown type, unknown key or member, bad value, an undeclared or
+/// mismatched variable) is logged with the file and the node's place, and the whole tree falls back to one that
 /// does nothing.
 /// </summary>
 public static class BehaviourTreeLoader
@@ -278,6 +278,13 @@ public static class BehaviourTreeLoader
                     continue;
                 }
                 var name = b.Value.GetString()!;
+                // A binding to a name the tree never declares is nearly always a typo: the node would share a
+                // variable with nobody, and the tree would silently do nothing useful.
+                if (_blackboard.Find(name) == null)
+                {
+                    Errors.Add($"{where}: '{b.Name}' is bound to variable '{name}', which \"variables\" does not declare");
+                    continue;
+                }
                 var valueType = Node.MemberType(member).GetGenericArguments()[0];
                 var variable = _blackboard.GetOrCreate(name, valueType);
                 if (variable == null)

@@ -10,6 +10,7 @@ public static class Prefs
     private static PrefsStore Store => Runtime.Current.Prefs;
 
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static PrefKind? KindOf(string key) => Store.KindOf(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

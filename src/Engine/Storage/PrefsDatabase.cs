@@ -54,7 +54,9 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     public static PrefsDatabase Open(string path, out List<PrefEntry> entries)
     {
-        CheckHeader(path);
+        if (CheckHeader(path) == FileState.Empty)
+            Log.Warning($"Preferences file {path} is empty (0 bytes); starting with no keys.");
+        RemoveStaleSharedMemory(path);
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -81,7 +83,7 @@ internal sealed class PrefsDatabase : IDisposable
             Execute(connection, "PRAGMA synchronous=NORMAL");
 
             if (fresh) CreateSchema(connection);
-            entries = Load(connection, path);
+            entries = Load(connection, path, null);
             return new PrefsDatabase(connection, path);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -93,6 +95,75 @@ internal sealed class PrefsDatabase : IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads every row of the database at <paramref name="path"/> without changing anything: the file is opened
+    /// read-only, never created, never moved aside, and a file without pending WAL pages is opened as immutable so
+    /// no side file appears beside it. Works while the game has the same file open. Throws
+    /// <see cref="PrefsDatabaseDamagedException"/> when the file cannot be trusted and <see cref="FileNotFoundException"/>
+    /// when it is missing; rows that cannot be read are left out and described (key and why) in
+    /// <paramref name="unreadable"/>.
+    /// </summary>
+    public static List<PrefEntry> ReadAll(string path, List<string> unreadable)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("no preferences file", path);
+        if (CheckHeader(path) == FileState.Empty) return [];
+        bool pendingWal = File.Exists(path + "-wal");
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            // Only a file whose last writer has checkpointed and closed is immutable for the time of this read;
+            // with a -wal beside it (the game running, or killed) the pages there must be read through SQLite's index.
+            DataSource = pendingWal ? path : "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1",
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        using var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            if (Check(connection)) return [];
+            return Load(connection, path, unreadable);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new PrefsDatabaseDamagedException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>Whether this process may write the file (it exists and opens for writing).</summary>
+    internal static bool CanWrite(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A -shm file is only SQLite's index of the -wal, rebuilt from it on open. One left behind that this process
+    /// cannot write (by an earlier run under another user, or while the save was read-only) would make every later
+    /// write fail with "readonly database" even once prefs.db itself is writable again, so it is removed.
+    /// </summary>
+    private static void RemoveStaleSharedMemory(string path)
+    {
+        string shm = path + "-shm";
+        if (!File.Exists(shm) || !File.Exists(path) || CanWrite(shm) || !CanWrite(path)) return;
+        try
+        {
+            File.Delete(shm);
+            Log.Warning($"Preferences file {path}: removed the leftover {shm}, which could not be written; SQLite builds it again.");
+        }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+        {
+            Log.Warning($"Preferences file {path}: the leftover {shm} cannot be written nor removed ({ex.Message}).");
         }
     }
 
@@ -167,13 +238,15 @@ internal sealed class PrefsDatabase : IDisposable
     /// database only on the first statement, and on closing it would delete the -wal and -shm files beside it,
     /// which are part of what is kept aside.
     /// </summary>
-    private static void CheckHeader(string path)
+    private enum FileState { Missing, Empty, Database }
+
+    private static FileState CheckHeader(string path)
     {
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
-        if (!File.Exists(path)) return; // SQLite creates it
+        if (!File.Exists(path)) return FileState.Missing; // SQLite creates it
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         // 0 bytes is an empty database to SQLite, and what a first run killed early leaves (its pages in -wal).
-        if (stream.Length == 0) return;
+        if (stream.Length == 0) return FileState.Empty;
         // The smallest database is one page of 512 bytes; 100 bytes hold the whole header.
         if (stream.Length < 100)
             throw new PrefsDatabaseDamagedException($"it is {stream.Length} bytes long, too short for a SQLite database");
@@ -181,6 +254,7 @@ internal sealed class PrefsDatabase : IDisposable
         stream.ReadExactly(header);
         if (!header.SequenceEqual(magic))
             throw new PrefsDatabaseDamagedException("it is not a SQLite database");
+        return FileState.Database;
     }
 
     /// <summary>Checks that the file is ours (or empty). Returns true when it has no schema yet.</summary>
@@ -248,54 +322,89 @@ internal sealed class PrefsDatabase : IDisposable
         transaction.Commit();
     }
 
-    private static List<PrefEntry> Load(SqliteConnection connection, string path)
+    /// <summary>
+    /// Every readable row. A row that cannot be read is left out; with <paramref name="unreadable"/> it is described
+    /// there (key and why), without it the rows are named in one warning.
+    /// </summary>
+    private static List<PrefEntry> Load(SqliteConnection connection, string path, List<string>? unreadable)
     {
         var entries = new List<PrefEntry>();
-        int skipped = 0;
+        var skipped = unreadable ?? new List<string>();
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
-            PrefEntry? entry = ReadRow(reader);
-            if (entry is { } e) entries.Add(e);
-            else skipped++;
+            if (ReadRow(reader, out PrefEntry entry, out string? why)) entries.Add(entry);
+            else skipped.Add(why!);
         }
-        if (skipped > 0)
-            Log.Warning($"Preferences file {path}: ignored {skipped} unreadable row(s).");
+        if (unreadable == null && skipped.Count > 0)
+            Log.Warning($"Preferences file {path}: ignored {skipped.Count} unreadable row(s): {string.Join("; ", skipped.Take(10))}" +
+                (skipped.Count > 10 ? "; ..." : "") + ". Each such key takes its default.");
         return entries;
     }
 
-    private static PrefEntry? ReadRow(SqliteDataReader reader)
+    /// <summary>
+    /// One row, checked against the schema's meaning. SQLite keeps any value in any column, and its readers turn a
+    /// text or blob into 0 when asked for a number, so the stored type of each value is looked at first.
+    /// </summary>
+    private static bool ReadRow(SqliteDataReader reader, out PrefEntry entry, out string? why)
     {
-        if (reader.IsDBNull(0) || reader.IsDBNull(1)) return null;
-        string key = reader.GetString(0);
-        long kind = reader.GetInt64(1);
+        entry = default;
+        object keyValue = reader.GetValue(0);
+        if (keyValue is not string key)
+        {
+            why = $"a row whose key is {Describe(keyValue)}";
+            return false;
+        }
+        object kind = reader.GetValue(1), ivalue = reader.GetValue(2), fvalue = reader.GetValue(3), svalue = reader.GetValue(4);
+        why = null;
         switch (kind)
         {
             case (long)PrefKind.Int:
-                if (reader.IsDBNull(2)) return null;
-                long i = reader.GetInt64(2);
-                if (i is < int.MinValue or > int.MaxValue) return null;
-                return new PrefEntry(key, PrefKind.Int, (int)i, 0f, "");
-            case (long)PrefKind.Float:
-                float f;
-                if (!reader.IsDBNull(2))
+                if (ivalue is long i and >= int.MinValue and <= int.MaxValue)
                 {
-                    long bits = reader.GetInt64(2);
-                    if (bits is < int.MinValue or > int.MaxValue) return null;
-                    f = BitConverter.Int32BitsToSingle((int)bits);
+                    entry = new PrefEntry(key, PrefKind.Int, (int)i, 0f, "");
+                    return true;
                 }
-                else if (!reader.IsDBNull(3)) f = (float)reader.GetDouble(3); // written by hand with a tool
-                else return null;
-                return new PrefEntry(key, PrefKind.Float, 0, f, "");
+                why = $"'{key}' (an integer holding {Describe(ivalue)})";
+                return false;
+            case (long)PrefKind.Float:
+                if (ivalue is long bits and >= int.MinValue and <= int.MaxValue)
+                {
+                    entry = new PrefEntry(key, PrefKind.Float, 0, BitConverter.Int32BitsToSingle((int)bits), "");
+                    return true;
+                }
+                if (ivalue is DBNull && fvalue is double or long) // written by hand with a tool
+                {
+                    entry = new PrefEntry(key, PrefKind.Float, 0, (float)Convert.ToDouble(fvalue, CultureInfo.InvariantCulture), "");
+                    return true;
+                }
+                why = $"'{key}' (a float holding {Describe(ivalue is DBNull ? fvalue : ivalue)})";
+                return false;
             case (long)PrefKind.String:
-                if (reader.IsDBNull(4)) return null;
-                return new PrefEntry(key, PrefKind.String, 0, 0f, reader.GetString(4));
+                if (svalue is string text)
+                {
+                    entry = new PrefEntry(key, PrefKind.String, 0, 0f, text);
+                    return true;
+                }
+                why = $"'{key}' (a text holding {Describe(svalue)})";
+                return false;
             default:
-                return null;
+                why = $"'{key}' (unknown kind {Describe(kind)})";
+                return false;
         }
     }
+
+    private static string Describe(object value) => value switch
+    {
+        DBNull => "nothing",
+        byte[] blob => $"a blob of {blob.Length} bytes",
+        string text => $"the text '{(text.Length > 40 ? text[..40] + "..." : text)}'",
+        double d => $"the real {d.ToString("R", CultureInfo.InvariantCulture)}",
+        long l => $"the number {l.ToString(CultureInfo.InvariantCulture)}",
+        _ => value.ToString() ?? "?",
+    };
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

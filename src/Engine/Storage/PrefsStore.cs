@@ -4,6 +4,14 @@ namespace Zephyrine.Engine.Storage;
 
 public enum PrefKind { Int = 1, Float = 2, String = 3 }
 
+/// <summary>A preferences file that cannot be trusted (not SQLite, a foreign schema, damaged pages).</summary>
+public sealed class PrefsFileDamagedException(string path, string reason, Exception? inner = null)
+    : Exception($"the preferences file {path} is damaged ({reason})", inner)
+{
+    public string FilePath { get; } = path;
+    public string Reason { get; } = reason;
+}
+
 /// <summary>One preference: only the value field of its <see cref="Kind"/> is meaningful.</summary>
 public readonly record struct PrefEntry(string Key, PrefKind Kind, int IntValue, float FloatValue, string StringValue);
 
@@ -16,6 +24,9 @@ public readonly record struct PrefEntry(string Key, PrefKind Kind, int IntValue,
 /// on disk in one transaction about <c>writeBehindDelay</c> after the first of them, so the frame never waits on
 /// disk; <see cref="Flush"/> does it at once. A killed process loses at most the changes of that last delay.
 /// A damaged file is moved aside as <c>prefs.db.corrupt-&lt;UTC time&gt;</c>, logged once, and a fresh store starts.
+/// A file that can be read but not written is loaded as it is and left untouched: the store keeps changes in memory
+/// only (<see cref="IsReadOnly"/>) and says so once in the log. <see cref="ReadFile"/> reads a store for tools
+/// without changing anything on disk.
 /// Thread-safe: one lock guards the map and the dirty set and is held only to copy them, never while on disk.
 /// </remarks>
 public sealed class PrefsStore : IDisposable
@@ -44,16 +55,18 @@ public sealed class PrefsStore : IDisposable
     private PrefsDatabase? _database;
     private bool _rewriteAll; // the connection is new since the last good write: rewrite every key
     private bool _failing;    // the last write failed and was logged
+    private readonly bool _readOnly; // loaded from a file this process may not write: nothing is ever written
     private int _disposed;
 
-    private PrefsStore(string? path, PrefsDatabase? database, IEnumerable<PrefEntry> entries, TimeSpan writeBehindDelay)
+    private PrefsStore(string? path, PrefsDatabase? database, IEnumerable<PrefEntry> entries, TimeSpan writeBehindDelay, bool readOnly = false)
     {
+        _readOnly = readOnly;
         _path = path;
         _folder = path == null ? null : Path.GetDirectoryName(path);
         _database = database;
         _writeBehindDelay = writeBehindDelay;
         foreach (PrefEntry entry in entries) _map[entry.Key] = entry;
-        if (path != null)
+        if (path != null && !readOnly)
         {
             _stopSignal = new ManualResetEventSlim(false);
             _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Prefs writer" };
@@ -76,6 +89,7 @@ public sealed class PrefsStore : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (File.Exists(path) && !PrefsDatabase.CanWrite(path)) return OpenReadOnly(path, delay);
             PrefsDatabase database = OpenOrRecover(path, out List<PrefEntry> entries);
             return new PrefsStore(path, database, entries, delay);
         }
@@ -86,6 +100,48 @@ public sealed class PrefsStore : IDisposable
             return new PrefsStore(null, null, [], delay);
         }
     }
+
+    /// <summary>
+    /// A save that can be read but not written (a read-only file or disk): the progress in it is loaded and shown,
+    /// and the file is never touched; changes live in memory for this run. Said once in the log.
+    /// </summary>
+    private static PrefsStore OpenReadOnly(string path, TimeSpan delay)
+    {
+        var unreadable = new List<string>();
+        List<PrefEntry> entries = PrefsDatabase.ReadAll(path, unreadable);
+        if (unreadable.Count > 0)
+            Log.Warning($"Preferences file {path}: ignored {unreadable.Count} unreadable row(s): {string.Join("; ", unreadable.Take(10))}.");
+        Log.Warning($"The preferences file {path} is read-only: loaded {entries.Count} key(s) from it; saving is off for this run " +
+            "and the file is left as it is.");
+        return new PrefsStore(path, null, entries, delay, readOnly: true);
+    }
+
+    /// <summary>
+    /// Reads <c>prefs.db</c> in <paramref name="dataFolder"/> for a tool, changing nothing on disk: never creates,
+    /// never moves aside, works while the game has the file open. Throws <see cref="FileNotFoundException"/> for a
+    /// missing file and <see cref="PrefsFileDamagedException"/> for one that cannot be trusted; unreadable rows are
+    /// left out and described in <paramref name="unreadable"/>.
+    /// </summary>
+    public static IReadOnlyList<PrefEntry> ReadFile(string dataFolder, List<string> unreadable)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(unreadable);
+        string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        List<PrefEntry> entries;
+        try
+        {
+            entries = PrefsDatabase.ReadAll(path, unreadable);
+        }
+        catch (PrefsDatabaseDamagedException damaged)
+        {
+            throw new PrefsFileDamagedException(path, damaged.Message, damaged);
+        }
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    /// <summary>True when the store was loaded from a file it may not write: changes stay in memory.</summary>
+    public bool IsReadOnly => _readOnly;
 
     /// <summary>A store with no file at all, for tests and tools.</summary>
     public static PrefsStore InMemory() => new(null, null, [], TimeSpan.Zero);
@@ -160,7 +216,7 @@ public sealed class PrefsStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            if (_path == null)
+            if (_path == null || _readOnly)
             {
                 _map.Clear();
                 return;
@@ -246,7 +302,7 @@ public sealed class PrefsStore : IDisposable
     // Called under _gate.
     private void MarkDirty(string key)
     {
-        if (_path == null) return;
+        if (_path == null || _readOnly) return;
         bool wasClean = !HasPendingLocked();
         _dirty[key] = ++_changeCounter;
         if (wasClean) Monitor.Pulse(_gate);
@@ -275,7 +331,7 @@ public sealed class PrefsStore : IDisposable
 
     private void FlushCore()
     {
-        if (_path == null) return;
+        if (_path == null || _readOnly) return;
         lock (_writeGate)
         {
             lock (_gate)

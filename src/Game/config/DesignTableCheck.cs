@@ -98,6 +98,7 @@ public static class DesignTableCheck
         private readonly Dictionary<int, (LevelData Row, int Index)> _levels = new();
         private readonly Dictionary<int, (ResourcePointData Row, int Index)> _stations = new();
         private readonly Dictionary<int, (GoodsData Row, int Index)> _foods = new();
+        private readonly HashSet<int> _unpricedFoods = new();
         private readonly Dictionary<int, (FoodProductPointData Row, int Index)> _foodMachines = new();
 
         /// <summary>Station rows by module, in table order.</summary>
@@ -224,6 +225,7 @@ public static class DesignTableCheck
                 else if (IsKnownPoolId != null && !IsKnownPoolId(row.FoodName)) Error(file, index, row.ID, "FoodName", "E6-pool-id", $"'{row.FoodName}' is not a pool id");
                 if (string.IsNullOrWhiteSpace(row.Icon)) Error(file, index, row.ID, "Icon", "E6-icon", "is empty");
                 if (row.SpendTime < 0) Error(file, index, row.ID, "SpendTime", "S-orders", "must not be negative");
+                if (row.Price < 0) Error(file, index, row.ID, "Price", "S-orders", $"is {row.Price}; a price must not be negative");
             }
             if (!_foods.ContainsKey(StaffPadIconFood))
                 Error(file, -1, StaffPadIconFood, "IntID", "E6-food-14", $"food {StaffPadIconFood} is missing; staff-level pads show its icon");
@@ -396,8 +398,9 @@ public static class DesignTableCheck
                 foreach (var id in stage.CustomerNeedIDs)
                 {
                     NeedFood(file, index, s, "CustomerNeedIDs", id, "the order list");
-                    if (_foods.TryGetValue(id, out var food) && food.Row.Price <= 0)
-                        Error(file, index, s, "CustomerNeedIDs", "S-orders", $"customers order food {id}, which has no price");
+                    // The fault is the food's price, so the catalogue row is named (a negative one is found there already).
+                    if (_foods.TryGetValue(id, out var food) && food.Row.Price == 0 && _unpricedFoods.Add(id))
+                        Error(DesignTableSet.FoodsFile, food.Index, id, "Price", "S-orders", $"is 0, but customers of stage {s} order this food; it needs a price");
                 }
                 foreach (var id in resources) unlockedBefore.Add(id);
             }

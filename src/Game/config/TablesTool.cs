@@ -38,7 +38,7 @@ public static class TablesTool
     {
         if (!File.Exists(workbookPath))
         {
-            output.WriteLine("Excel文件不存在：" + workbookPath);
+            output.WriteLine("no such file: " + workbookPath);
             return 1;
         }
         var sheetNames = ExcelReader.SheetNames(workbookPath);
@@ -131,9 +131,38 @@ public static class TablesTool
         problems.AddRange(DesignTableCheck.Check(set));
         foreach (var p in problems) output.WriteLine(p);
         output.WriteLine(StagePacing.Estimate(set));
-        bool failed = problems.Any(static p => p.IsError);
-        output.WriteLine(failed ? $"{problems.Count(static p => p.IsError)} problems found." : "The tables pass the check.");
-        return failed ? 1 : 0;
+        int errors = problems.Count(static p => p.IsError) + CheckSceneData(Path.GetDirectoryName(Path.GetFullPath(tablesFolder))!, output);
+        output.WriteLine(errors > 0 ? $"{errors} problems found." : "The tables pass the check.");
+        return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Checks the scene layout and the behaviour trees beside the tables folder (under the same resources root),
+    /// as the game does when it reads them; prints each problem with its file and field and returns the number of errors.
+    /// </summary>
+    public static int CheckSceneData(string resourcesRoot, TextWriter output)
+    {
+        int errors = 0;
+        var layoutFile = Path.Combine(resourcesRoot, RestaurantLayout.FilePath);
+        if (File.Exists(layoutFile))
+        {
+            RestaurantLayout.Parse(File.ReadAllText(layoutFile), RestaurantLayout.FilePath, out var problems);
+            foreach (var p in problems) output.WriteLine(p);
+            errors += problems.Count(static p => p.IsError);
+        }
+        var aiFolder = Path.Combine(resourcesRoot, "AI");
+        if (Directory.Exists(aiFolder))
+        {
+            var registry = StaffTasks.Register(new Zephyrine.Engine.AI.TaskRegistry());
+            foreach (var file in Directory.GetFiles(aiFolder, "*.json").OrderBy(static f => f, StringComparer.Ordinal))
+            {
+                var source = "AI/" + Path.GetFileName(file);
+                Zephyrine.Engine.AI.BehaviourTreeLoader.TryParse(File.ReadAllText(file), source, registry, out var treeErrors);
+                foreach (var e in treeErrors) output.WriteLine($"Behaviour tree '{source}': {e}");
+                errors += treeErrors.Count;
+            }
+        }
+        return errors;
     }
 
     private static List<IConfig?> ReadSheet(string workbookPath, string book, string sheet, TableFormat format, List<TableProblem> problems)

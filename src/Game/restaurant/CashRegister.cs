@@ -93,7 +93,7 @@ public sealed class CashRegister : Component
         if (_cashTimer < speed) return;
 
         var customer = CheckoutingCustomer.Dequeue();
-        Model.CashRegisterMoneyNumber.Value += customer.AccountPayable;
+        Model.CashRegisterMoneyNumber.Add(customer.AccountPayable);
         RunStats.CustomersPaid++;
         customer.ShowMoneyEffect();
         RefreshMoneyState();
@@ -164,7 +164,7 @@ public sealed class CashRegister : Component
         if (amount > 0)
         {
             pile.Value -= amount;
-            Model.MoneyNumber.Value += amount;
+            Model.MoneyNumber.Add(amount);
         }
         _isAnimOver = true;
         RefreshMoneyState();

@@ -59,7 +59,7 @@ public sealed class FoodProductPoint : Module
         ResourceType = type;
         RestaurantUI.ReserveSlots(_foodNode);
         RestaurantUI.ReserveSlots(_rawMaterialNode);
-        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1);
+        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
         var config = ResourcePointDataConfig.Instance;
         _productPointData = config.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
         if (_productPointData == null)

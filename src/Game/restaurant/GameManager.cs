@@ -83,6 +83,7 @@ public sealed class GameManager : ComponentSingleton<GameManager>
     public void InitAllModule()
     {
         if (unlockController == null) unlockController = SceneObject.AddComponent<UnlockController>();
+        App.Instance.Model.CheckAgainstTables();
         unlockController.UnlockedResourceIDs = PlayerDataStorage.GetUnlockedResourceIDs() ?? new List<int>();
         IsGuide = PlayerDataStorage.GetIsGuideKey();
         AllModule.Clear();

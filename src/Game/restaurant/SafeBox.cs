@@ -114,12 +114,12 @@ public sealed class SafeBox : Component
     private IEnumerator GetMoneyAnim()
     {
         var money = App.Instance.Model.MoneyNumber;
-        int target = money.Value + Bonus;
+        int target = StoredCounters.AddSaturating(money.Value, Bonus);
         var wait = Yielders.Get(0.01f);
         while (money.Value < target)
         {
             yield return wait;
-            money.Value += 1;
+            money.Add(1);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class TakeFoodPoint : Module
     public override void OnInit(int moduleID, ResourceType type)
     {
         RestaurantUI.ReserveSlots(_foodNode);
-        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1);
+        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
         var record = ResourcePointDataConfig.Instance.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
         if (record == null)
         {

@@ -172,7 +172,7 @@ public sealed class UnlockController : Component
     internal void UnlockPower(UnlockPoint point)
     {
         CurrentPowerUnlockingIDs.Remove(point.LevelID);
-        Model.WaiterLevel.Value += 1;
+        Model.WaiterLevel.Add(1);
         var manager = GameManager.Current;
         if (manager == null) return;
         manager.SetWaiter();
@@ -196,7 +196,7 @@ public sealed class UnlockController : Component
         }
 
         var stage = Model.UnlockModuleID;
-        stage.Value += 1;
+        stage.Add(1);
         IStaticDelegate.LogEvent(string.Format("Unlock_Level{0}", stage.Value));
         GameManager.Current?.SetCustomer();
         SetUnlockPointState();

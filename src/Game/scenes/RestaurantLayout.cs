@@ -98,6 +98,8 @@ public sealed class RestaurantLayout
             problems.Add(new LayoutProblem(file, "", "the file holds no layout"));
             return null;
         }
+        // Left out, the room would silently take the built-in one's size, whatever the stations assume.
+        if (!HasTopField(text, nameof(Room))) problems.Add(new LayoutProblem(file, nameof(Room), "is missing"));
         layout.Validate(file, problems);
         foreach (var p in problems)
             if (p.IsError) return null;
@@ -105,6 +107,12 @@ public sealed class RestaurantLayout
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    private static bool HasTopField(string text, string name)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out var value) && value.ValueKind != JsonValueKind.Null;
+    }
 
     /// <summary>Every station's module id, in the order the scene builds them.</summary>
     public IEnumerable<int> ModuleIds()
@@ -177,6 +185,12 @@ public sealed class RestaurantLayout
                 else if (grid.Columns < 1 || grid.Rows < 1) Error("Slots." + name, "Columns and Rows must be at least 1");
                 else if (grid.Count < 0) Error("Slots." + name + ".Count", "must not be negative");
             }
+        }
+
+        if (Room != null && problems.All(static p => !p.IsError))
+        {
+            RestaurantLayoutCheck.CheckGeometry(this, Error);
+            if (problems.All(static p => !p.IsError)) RestaurantLayoutCheck.CheckReachable(this, Error);
         }
 
         void CheckStations(string listName, List<StationLayout>? list, bool needTemplate)

@@ -18,6 +18,7 @@ public class BehaviourTreeLoaderTests
         {
           "name": "Serve",
           // comments and trailing commas are fine in tree data
+          "variables": { "X": { "type": "int" } },
           "root": {
             "type": "Repeater", "params": { "Count": 2 },
             "child": {
@@ -109,6 +110,7 @@ public class BehaviourTreeLoaderTests
     [InlineData("""{ "variables": { "X": { "type": "string" } }, "root": { "type": "ReadNumber", "bind": { "In": "X" } } }""", "variable 'X' holds String, but 'In' needs Int32")]
     [InlineData("""{ "root": { "type": "Sequence", "children": [ { "type": "WriteNumber", "bind": { "Out": "X" } }, { "type": "Log", "bind": { "Message": "X" } } ] } }""", "has no shared variable 'Message' to bind")]
     [InlineData("""{ "variables": { "X": { "type": "Colour" } }, "root": { "type": "Idle" } }""", "variable 'X' has unknown type 'Colour'")]
+    [InlineData("""{ "variables": { "X": { "type": "int" } }, "root": { "type": "ReadNumber", "bind": { "In": "Y" } } }""", "node /root (ReadNumber): 'In' is bound to variable 'Y', which \"variables\" does not declare")]
     [InlineData("""{ "variables": { "X": { "type": "int", "value": "many" } }, "root": { "type": "Idle" } }""", "variable 'X': value is not a int")]
     public void Broken_tree_data_is_reported_and_gives_an_empty_tree(string json, string expected)
     {

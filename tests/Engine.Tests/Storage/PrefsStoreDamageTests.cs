@@ -67,7 +67,7 @@ public sealed class PrefsStoreDamageTests(ITestOutputHelper output)
     public void EmptyFileIsAnEmptyStoreNotADamagedOne()
     {
         // SQLite reads a 0-byte file as an empty database, and that is what a first run killed while creating
-        // the file can leave: nothing was in it, so nothing is kept aside and nothing is logged.
+        // the file can leave: nothing was in it, so nothing is kept aside; one warning says the store starts empty.
         using var folder = new TempFolder();
         File.WriteAllBytes(folder.PrefsFile, []);
         using var log = new LogCapture(folder.Path);
@@ -78,7 +78,8 @@ public sealed class PrefsStoreDamageTests(ITestOutputHelper output)
         }
         using (PrefsStore store = PrefsStore.Open(folder.Path))
             Assert.Equal("v", store.GetString("s"));
-        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Empty(log.Errors);
+        Assert.Contains("empty (0 bytes)", Assert.Single(log.Warnings), StringComparison.Ordinal);
         Assert.Empty(folder.CorruptFiles());
     }
 
@@ -98,29 +99,36 @@ public sealed class PrefsStoreDamageTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void UnreadableRowsAreSkippedWithAWarning()
+    public void UnreadableRowsAreSkippedWithAWarningNamingEachKey()
     {
         using var folder = new TempFolder();
         using (PrefsStore store = PrefsStore.Open(folder.Path))
             store.SetInt("good", 1);
-        using (SqliteConnection connection = RawPrefs.Connect(folder.PrefsFile, SqliteOpenMode.ReadWrite))
-        using (SqliteCommand command = connection.CreateCommand())
-        {
-            command.CommandText =
-                "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.kind', 9, 1, NULL, NULL);" +
-                "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.int', 1, 99999999999, NULL, NULL);" +
-                "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.string', 3, NULL, NULL, NULL);" +
-                "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('hand.float', 2, NULL, 0.5, NULL);";
-            command.ExecuteNonQuery();
-        }
+        Sql(folder.PrefsFile,
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.kind', 9, 1, NULL, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.int', 1, 99999999999, NULL, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('bad.string', 3, NULL, NULL, NULL);" +
+            // SQLite keeps a text or a blob in an INTEGER column, and reading either as a number gives 0.
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('money.text', 1, 'lots', NULL, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('money.blob', 1, x'0102', NULL, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('money.real', 1, 2.5, NULL, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('hand.float', 2, NULL, 0.5, NULL);" +
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ('hand.int', 1, '42', NULL, NULL);");
         using var log = new LogCapture(folder.Path);
         using (PrefsStore store = PrefsStore.Open(folder.Path))
         {
-            Assert.Equal(["good", "hand.float"], store.Snapshot().Select(e => e.Key));
+            Assert.Equal(["good", "hand.float", "hand.int"], store.Snapshot().Select(e => e.Key));
             Assert.Equal(0.5f, store.GetFloat("hand.float"));
+            Assert.Equal(42, store.GetInt("hand.int")); // a numeric text in an INTEGER column is stored as the number
         }
         Assert.Empty(log.Errors);
-        Assert.Contains("3", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        string warning = Assert.Single(log.Warnings);
+        output.WriteLine(warning);
+        Assert.Contains("6 unreadable", warning, StringComparison.Ordinal);
+        foreach (string key in new[] { "bad.kind", "bad.int", "bad.string", "money.text", "money.blob", "money.real" })
+            Assert.Contains($"'{key}'", warning, StringComparison.Ordinal);
+        Assert.Contains("a blob of 2 bytes", warning, StringComparison.Ordinal);
+        Assert.Contains("the text 'lots'", warning, StringComparison.Ordinal);
         Assert.Empty(folder.CorruptFiles());
     }
 

@@ -125,6 +125,24 @@ public sealed class DesignTableCheckTests
             $"expected a '{rule}' problem; found:\n" + string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(0)]
+    public void A_food_price_customers_cannot_pay_is_blamed_on_the_food_table(int price)
+    {
+        using var files = new TableFiles(copyShipped: true);
+        Food(files, 1)["Price"] = price;
+        files.Save();
+
+        var problems = new List<TableProblem>();
+        problems.AddRange(DesignTableCheck.Check(DesignTableSet.FromFolder(files.TablesFolder, problems)));
+
+        var problem = Assert.Single(problems, p => p.IsError && p.Rule == "S-orders");
+        Assert.Equal(DesignTableSet.FoodsFile, problem.File);
+        Assert.Equal("Price", problem.Field);
+        Assert.Equal(1, problem.Id);
+    }
+
     [Fact]
     public void A_copy_of_the_shipped_tables_passes_before_it_is_broken()
     {

@@ -119,7 +119,7 @@ public sealed class TablesToolTests : IDisposable
         var log = new StringWriter();
         var path = Path.Combine(_folder, "nothing.xlsx");
         Assert.Equal(1, TablesTool.Import(path, Out, log));
-        Assert.Contains("Excel文件不存在：" + path, log.ToString());
+        Assert.Equal("no such file: " + path, log.ToString().Trim());
     }
 
     [Fact]
@@ -194,5 +194,34 @@ public sealed class ExcelReaderTests : IDisposable
         Assert.Empty(ExcelReader.ParseDic(missing, 2));
         Assert.Empty(ExcelReader.Parse(missing, 2, 3));
         Assert.Equal(2, world.CountLogs("Excel文件不存在：" + missing));
+    }
+
+    [Fact]
+    public void The_check_reads_the_layout_and_the_behaviour_trees_beside_the_tables()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zephyrine-check-" + Guid.NewGuid().ToString("N"), "Resources");
+        try { CheckSceneDataIn(root); }
+        finally { Directory.Delete(Path.GetDirectoryName(root)!, recursive: true); }
+    }
+
+    private static void CheckSceneDataIn(string root)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Tables"));
+        Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "AI"));
+        foreach (var file in Directory.GetFiles(TableFiles.ShippedTables, "*.json")) File.Copy(file, Path.Combine(root, "Tables", Path.GetFileName(file)));
+        Assert.Equal(0, TablesTool.CheckFolder(Path.Combine(root, "Tables"), TextWriter.Null));
+
+        var layout = File.ReadAllText(Path.Combine(shipped, "Scenes", "Restaurant.json")).Replace("[-11.4, 0, 7.9]", "[1e30, 0, 7.9]", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "Scenes", "Restaurant.json"), layout);
+        var tree = File.ReadAllText(Path.Combine(shipped, "AI", "Staff.json")).Replace("\"Source\": {", "\"Origin\": {", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(root, "AI", "Staff.json"), tree);
+
+        var log = new StringWriter();
+        Assert.Equal(1, TablesTool.CheckFolder(Path.Combine(root, "Tables"), log));
+        Assert.Contains("Layout Scenes/Restaurant.json, field Machines[0].Position", log.ToString());
+        Assert.Contains("Behaviour tree 'AI/Staff.json'", log.ToString());
+        Assert.Contains("variable 'Source', which \"variables\" does not declare", log.ToString());
     }
 }

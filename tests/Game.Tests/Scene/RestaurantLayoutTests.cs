@@ -29,6 +29,13 @@ public sealed class RestaurantLayoutTests
         { "a table with one chair", Edit(j => j["Tables"]![0]!["Chairs"] = new JsonArray(new JsonArray(1, 0, 0))), "Tables[0].Chairs" },
         { "no line points", Edit(j => j["LinePoints"] = new JsonArray()), "LinePoints" },
         { "an empty slot grid", Edit(j => j["Slots"]!["CounterFood"]!["Columns"] = 0), "Slots.CounterFood" },
+        { "no room", Edit(j => j.Remove("Room")), "Room" },
+        { "a station a world away", Edit(j => j["Machines"]![0]!["Position"] = new JsonArray(1e30, 0, 7.9)), "Machines[0].Position" },
+        { "a station outside the room", Edit(j => j["Washers"]![0]!["Position"] = new JsonArray(20, 0, 7.4)), "Washers[0].Position" },
+        { "a room of endless size", Edit(j => j["Room"]!["MaxX"] = 1e30), "Room.MaxX" },
+        { "a pad outside the room", Edit(j => j["Pads"]![0] = new JsonArray(-7.5, 0, -30)), "Pads[0]" },
+        { "a serve point into the wall", Edit(j => j["Counters"]![0]!["ServePoint"] = new JsonArray(0, 0, 9)), "Counters[0].ServePoint" },
+        { "a door nobody fits through", Edit(j => j["Room"]!["Door"]!["To"] = -9.2), "Room.Door" },
     };
 
     [Theory]

@@ -82,13 +82,13 @@ public class PersistenceTests
     }
 
     [Fact]
-    public void A_missing_list_is_no_list_and_a_damaged_one_is_logged_and_read_as_none()
+    public void A_missing_list_and_an_empty_one_are_no_list()
     {
         using var world = new TestWorld();
-        world.ExpectError("Stored list 'Bad' is damaged");
         Assert.Null(Storage.Instance.GetList("Nothing"));
-        Storage.Instance.SetString("Bad", "1,x,3");
-        Assert.Null(Storage.Instance.GetList("Bad"));
+        Storage.Instance.SetList("Empty", new List<int>());
+        Assert.Null(Storage.Instance.GetList("Empty"));
+        Assert.Empty(world.Warnings);
     }
 
     [Theory]

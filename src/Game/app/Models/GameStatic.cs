@@ -6,8 +6,8 @@ public sealed class GameStatic
     public GameStatic()
     {
         HaveSecondDayLogin = new PersistenceData<bool>("GameStatic_HaveSecondDayLogin", false);
-        SumWatchAD = new PersistenceData<int>("GameStatic_SumWatchAD", 0);
-        PlayTime = new PersistenceData<int>("GameStatic_PlayTime", 0);
+        SumWatchAD = new PersistenceData<int>("GameStatic_SumWatchAD", 0, StoredCounters.NotNegative);
+        PlayTime = new PersistenceData<int>("GameStatic_PlayTime", 0, StoredCounters.NotNegative);
         GameStaticSaver.Read(this);
     }
 
@@ -17,7 +17,7 @@ public sealed class GameStatic
     public PersistenceData<bool> HaveSecondDayLogin { get; }
     public PersistenceData<int> PlayTime { get; }
 
-    public void PlusPlayTime() => PlayTime.Value = PlayTime.Value + 1;
+    public void PlusPlayTime() => PlayTime.Add(1);
 
     public bool IsFirstLoginTimeUnset() => FirstLoginTime == -1;
 
@@ -33,7 +33,7 @@ public sealed class GameStatic
 
     public void WatchADPlus()
     {
-        SumWatchAD.Value = SumWatchAD.Value + 1;
+        SumWatchAD.Add(1);
         switch (SumWatchAD.Value)
         {
             case 1: StaticModule.WatchAd1(); break;

@@ -40,14 +40,32 @@ public static class PlayerDataStorage
     public static bool GetBGMOpen() => Store.GetBool(BGMOpenKey, true);
     public static void SetBGMOpen(bool isOpen) => Store.SetBool(BGMOpenKey, isOpen);
 
-    public static List<int>? GetUnlockedResourceIDs() => Store.GetList(UnlockedResourceKey);
+    public static List<int>? GetUnlockedResourceIDs() => Store.GetList(UnlockedResourceKey, IsStationRow);
     public static void SetUnlockedResourceIDs(List<int> list) => Store.SetList(UnlockedResourceKey, list);
 
-    public static List<int>? GetCurrentResourceUnlockingKeyIDs() => Store.GetList(CurrentResourceUnlockingKey);
+    public static List<int>? GetCurrentResourceUnlockingKeyIDs() => Store.GetList(CurrentResourceUnlockingKey, IsStationRow);
     public static void SetCurrentResourceUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentResourceUnlockingKey, list);
 
-    public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey);
+    public static List<int>? GetCurrentPowerUnlockingKeyIDs() => Store.GetList(CurrentPowerUnlockingKey, IsStaffLevel);
     public static void SetCurrentPowerUnlockingKeyIDs(List<int> list) => Store.SetList(CurrentPowerUnlockingKey, list);
+
+    // The ids the tables have, gathered once per run: the lists are read at every stage change, and a table's
+    // instance rebuilds its id map on each access.
+    private static HashSet<int>? _stationRows, _staffLevels;
+
+    private static readonly Func<int, bool> IsStationRow = static id => id > 0 && Known(ref _stationRows, ResourcePointDataConfig.Instance.All.Select(static r => r.ID), id);
+    private static readonly Func<int, bool> IsStaffLevel = static id => id > 0 && Known(ref _staffLevels, LevelDataConfig.Instance.All.Select(static r => r.ID), id);
+
+    /// <summary>Whether the table has the id; any positive id while the table is empty.</summary>
+    private static bool Known(ref HashSet<int>? ids, IEnumerable<int> tableIds, int id)
+    {
+        if (ids == null)
+        {
+            ids = new HashSet<int>(tableIds);
+            Zephyrine.Engine.Runtime.RegisterStaticReset(static () => { _stationRows = null; _staffLevels = null; });
+        }
+        return ids.Count == 0 || ids.Contains(id);
+    }
 
     public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
     public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);

@@ -50,26 +50,68 @@ public sealed class Storage
     }
 
     /// <summary>
-    /// The stored list, or null for a missing key or an empty list. A stored text that is not a
-    /// list of decimal numbers is logged once per read and treated as no list, so a damaged
-    /// value never stops the game.
+    /// The stored list, or null for a missing key or an empty list. A damaged list keeps every entry that
+    /// is still a decimal number accepted by <paramref name="isValid"/> (in stored order) and drops the
+    /// others with a warning naming the key and the dropped pieces. Before a caller can write back the
+    /// shortened list, the damaged text is kept aside in the store under
+    /// <c>{key}.damaged-{UTC time yyyyMMddTHHmmssZ}</c> (once per damaged text), so nothing is lost for good.
     /// </summary>
-    public List<int>? GetList(string key)
+    public List<int>? GetList(string key, Func<int, bool>? isValid = null)
     {
+        var kind = Prefs.KindOf(key);
+        if (kind == null) return null;
+        if (kind != PrefKind.String)
+        {
+            string held = Describe(key);
+            KeepAside(key, kind == PrefKind.Int ? Prefs.GetInt(key, 0).ToString(CultureInfo.InvariantCulture)
+                : Prefs.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture));
+            LDebug.LogWarning("Storage", $"Stored list '{key}' holds {held}, not a list of numbers; it is read as empty (the value is kept aside)");
+            return null;
+        }
         var text = Prefs.GetString(key, "");
         var pieces = text.Split(',');
-        if (pieces[0].Length == 0) return null;
+        if (pieces[0].Length == 0 && pieces.Length == 1) return null;
         var list = new List<int>(pieces.Length);
+        List<string>? dropped = null;
         foreach (var piece in pieces)
         {
-            if (!int.TryParse(piece, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-            {
-                LDebug.LogError("Storage", $"Stored list '{key}' is damaged ('{text}'); it is read as empty");
-                return null;
-            }
-            list.Add(value);
+            if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && (isValid == null || isValid(value)))
+                list.Add(value);
+            else (dropped ??= new List<string>()).Add(piece);
         }
-        return list;
+        if (dropped != null)
+        {
+            string keptAs = KeepAside(key, text);
+            LDebug.LogWarning("Storage", $"Stored list '{key}' is damaged: dropped {string.Join(", ", dropped.Select(static d => "'" + d + "'"))}, " +
+                $"kept {(list.Count == 0 ? "nothing" : string.Join(",", list))}; the stored text '{text}' is kept as '{keptAs}'");
+        }
+        return list.Count == 0 ? null : list;
+    }
+
+    /// <summary>What a key holds, for a warning: its kind and value, such as "the text 'abc'".</summary>
+    public string Describe(string key) => Prefs.KindOf(key) switch
+    {
+        PrefKind.Int => "the integer " + Prefs.GetInt(key, 0).ToString(CultureInfo.InvariantCulture),
+        PrefKind.Float => "the float " + Prefs.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture),
+        PrefKind.String => "the text '" + Prefs.GetString(key, "") + "'",
+        _ => "nothing",
+    };
+
+    public PrefKind? KindOf(string key) => Prefs.KindOf(key);
+
+    public const string DamagedSuffix = ".damaged-";
+
+    /// <summary>Stores <paramref name="text"/> under a dated backup key of <paramref name="key"/>, unless a backup already holds it.</summary>
+    private static string KeepAside(string key, string text)
+    {
+        string prefix = key + DamagedSuffix;
+        foreach (var entry in Runtime.Current.Prefs.Snapshot())
+            if (entry.Key.StartsWith(prefix, StringComparison.Ordinal) && entry.Kind == PrefKind.String && entry.StringValue == text)
+                return entry.Key;
+        string backup = prefix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 2; Prefs.HasKey(backup); n++) backup = prefix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        Prefs.SetString(backup, text);
+        return backup;
     }
 
     public void DeleteKey(string key)

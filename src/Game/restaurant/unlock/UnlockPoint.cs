@@ -178,7 +178,7 @@ public sealed class UnlockPoint : Component
 
         UnlockPointWay = (UnlockPointWay)record.UnlockPointWay;
         ShowWayIcon();
-        _unlockMoneyNumber = new PersistenceData<int>(string.Format("{0}{1}", module.SceneObject.Name, id), 0);
+        _unlockMoneyNumber = new PersistenceData<int>(string.Format("{0}{1}", module.SceneObject.Name, id), 0, StoredCounters.NotNegative);
         if (_tipNode != null) _tipNode.Position = (module.UnlockPoint != null ? module.UnlockPoint : module.Transform).Position;
         if (record.FoodID != 0) ShowFoodIcon(record.FoodID);
 
@@ -198,7 +198,7 @@ public sealed class UnlockPoint : Component
     /// <summary>Sets the pad up for the staff level <paramref name="levelID"/>, standing at <paramref name="pos"/>, and shows it.</summary>
     public void OnInit(int levelID, Vector3 pos, UnlockController unlockController)
     {
-        _unlockMoneyNumber = new PersistenceData<int>("Waiter.Level" + App.Instance.Model.WaiterLevel.Value, 0);
+        _unlockMoneyNumber = new PersistenceData<int>("Waiter.Level" + App.Instance.Model.WaiterLevel.Value, 0, StoredCounters.NotNegative);
         _unlockPointType = UnlockPointType.Level;
         if (_tipNode != null) _tipNode.Position = pos;
         _unlockController = unlockController;

@@ -1,0 +1,154 @@
+using Microsoft.Data.Sqlite;
+using Zephyrine.Engine;
+using Zephyrine.Engine.Storage;
+using Zephyrine.Game;
+using Zephyrine.Testing;
+
+namespace Zephyrine.Game.Tests.Shell;
+
+/// <summary>Values read back from a save that was damaged or edited by hand: kept where readable, corrected where not.</summary>
+public class StoredValueTests
+{
+    private const string MoneyKey = "PersistenceData_System.Int32_AppModel_MoneyNumber";
+    private const string StageKey = "PersistenceData_System.Int32_AppModel_UnlockFactoryNumber";
+    private const string RegisterKey = "PersistenceData_System.Int32_AppModel_CashRegisterMoneyNumber";
+    private const string LevelKey = "PersistenceData_System.Int32_AppModel_WaiterLevel";
+
+    private static PrefsStore Store => Runtime.Current.Prefs;
+
+    [Fact]
+    public void A_damaged_list_keeps_its_readable_entries_and_its_original_text_survives_a_restart()
+    {
+        using var world = new TestWorld();
+        const string damaged = "1,abc,,999999,-4,100";
+        Store.SetString(PlayerDataStorage.UnlockedResourceKey, damaged);
+
+        Assert.Equal([1, 100], PlayerDataStorage.GetUnlockedResourceIDs());
+        string warning = Assert.Single(world.Warnings, w => w.Message.Contains("Stored list", StringComparison.Ordinal)).Message;
+        Assert.Contains("'UnlockedResourceKey'", warning, StringComparison.Ordinal);
+        foreach (var token in new[] { "'abc'", "''", "'999999'", "'-4'" }) Assert.Contains(token, warning, StringComparison.Ordinal);
+
+        // Read again (as the unlock controller does) before anything is written back: still one copy aside.
+        Assert.Equal([1, 100], PlayerDataStorage.GetUnlockedResourceIDs());
+        var backups = Store.Snapshot().Where(e => e.Key.StartsWith("UnlockedResourceKey" + Storage.DamagedSuffix, StringComparison.Ordinal)).ToList();
+        Assert.Equal(damaged, Assert.Single(backups).StringValue);
+        Assert.Contains(backups[0].Key, warning, StringComparison.Ordinal);
+
+        // The game writes the shortened list back; the original is on disk beside it.
+        PlayerDataStorage.SetUnlockedResourceIDs([1, 100]);
+        world.Restart();
+        Assert.Equal("1,100", Store.GetString(PlayerDataStorage.UnlockedResourceKey));
+        Assert.Equal(damaged, Store.GetString(backups[0].Key));
+    }
+
+    public static TheoryData<string, string, int[]?> Lists => new()
+    {
+        { PlayerDataStorage.CurrentResourceUnlockingKey, "100, 200,x", [100, 200] },
+        { PlayerDataStorage.CurrentPowerUnlockingKey, "2,0,9999", [2] },
+        { PlayerDataStorage.UnlockedResourceKey, "abc", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Every_stored_list_drops_only_what_is_not_a_known_id(string key, string stored, int[]? expected)
+    {
+        using var world = new TestWorld();
+        Store.SetString(key, stored);
+        var read = Storage.Instance.GetList(key, id => id > 0 && (key == PlayerDataStorage.CurrentPowerUnlockingKey
+            ? LevelDataConfig.Instance.TryGetConfigByID(id, out _) : ResourcePointDataConfig.Instance.TryGetConfigByID(id, out _)));
+        Assert.Equal(expected, read?.ToArray());
+        Assert.Single(world.Warnings, w => w.Message.Contains($"'{key}'", StringComparison.Ordinal));
+        Assert.Contains(Store.Snapshot(), e => e.Key.StartsWith(key + Storage.DamagedSuffix, StringComparison.Ordinal) && e.StringValue == stored);
+    }
+
+    /// <summary>How a value is put in the store by hand before the model reads it.</summary>
+    public static TheoryData<string, string, string, int, string> StoredValues => new()
+    {
+        // key, kind, stored, expected, text the warning shows
+        { MoneyKey, "int", "-3", 0, "-3" },
+        { MoneyKey, "text", "abc", 120, "the text 'abc'" },
+        { MoneyKey, "text", "500", 500, "the text '500'" },
+        { MoneyKey, "float", "2.5", 120, "the float 2.5" },
+        { RegisterKey, "int", "-40", 0, "-40" },
+        { StageKey, "int", "-3", 1, "-3" },
+        { StageKey, "int", "999", 13, "999" },
+        { LevelKey, "int", "0", 1, "0" },
+        { LevelKey, "int", "50", 8, "50" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredValues))]
+    public void A_stored_value_out_of_its_meaning_is_corrected_with_a_warning(string key, string kind, string stored, int expected, string shown)
+    {
+        using var world = new TestWorld();
+        switch (kind)
+        {
+            case "int": Store.SetInt(key, int.Parse(stored, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case "float": Store.SetFloat(key, float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: Store.SetString(key, stored); break;
+        }
+        var model = new AppModel();
+        model.CheckAgainstTables();
+
+        var value = key switch { MoneyKey => model.MoneyNumber, StageKey => model.UnlockModuleID, RegisterKey => model.CashRegisterMoneyNumber, _ => model.WaiterLevel };
+        Assert.Equal(expected, value.Value);
+        Assert.Equal(PrefKind.Int, Store.KindOf(key));
+        Assert.Equal(expected, Store.GetInt(key));
+        var warning = Assert.Single(world.Warnings, w => w.Message.Contains(key, StringComparison.Ordinal)).Message;
+        Assert.Contains(shown, warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Sound_values_are_read_without_a_word()
+    {
+        using var world = new TestWorld();
+        Store.SetInt(MoneyKey, 5000);
+        Store.SetInt(StageKey, 13);
+        var model = new AppModel();
+        model.CheckAgainstTables();
+        Assert.Equal(5000, model.MoneyNumber.Value);
+        Assert.Equal(13, model.UnlockModuleID.Value);
+        Assert.DoesNotContain(world.Warnings, w => w.Message.Contains("PersistenceData_", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Money_kept_as_a_blob_is_named_in_the_warning_and_the_game_starts_with_the_default()
+    {
+        using var world = new TestWorld();
+        Store.SetInt(MoneyKey, 900);
+        world.Restart(); // the row is on disk
+        Runtime.Reset();
+        var file = Path.Combine(world.DataPath, PrefsStore.FileName);
+        using (var connection = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"UPDATE prefs SET ivalue = x'00ff00' WHERE key = '{MoneyKey}'";
+            Assert.Equal(1, command.ExecuteNonQuery());
+        }
+        world.Restart();
+        var model = new AppModel();
+        Assert.Equal(120, model.MoneyNumber.Value);
+        Assert.Contains(world.Warnings, w => w.Message.Contains($"'{MoneyKey}'", StringComparison.Ordinal) && w.Message.Contains("blob", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Sums_at_the_integer_limit_stay_there()
+    {
+        using var world = new TestWorld();
+        var model = new AppModel();
+        model.MoneyNumber.Value = int.MaxValue - 1;
+        model.MoneyNumber.Add(2);
+        Assert.Equal(int.MaxValue, model.MoneyNumber.Value);
+        model.CashRegisterMoneyNumber.Value = int.MaxValue;
+        model.CashRegisterMoneyNumber.Add(35);
+        Assert.Equal(int.MaxValue, model.CashRegisterMoneyNumber.Value);
+
+        var currency = new AppCurrencyModel();
+        currency.RewardCoin(int.MaxValue, "test");
+        currency.RewardCoin(10, "test");
+        Assert.Equal(int.MaxValue, currency.CoinNum);
+        currency.ConsumeCoin(int.MinValue);
+        Assert.Equal(int.MaxValue, currency.CoinNum);
+    }
+}
