@@ -33,4 +33,18 @@ public static class LocalizationExtention
         txt.GetComponent<Text>()?.SetLocalizedTextByTag(tag, specialTagsToReplace);
 
     public static void SetText(this Text txt, string thisText) => txt.Value = thisText;
+
+    /// <summary>Makes a label show the key's text in the current language and font, and follow language changes.</summary>
+    public static Text Localize(this Text txt, string tag)
+    {
+        LocalizedText.Attach(txt.SceneObject, tag);
+        return txt.LocalizeFont();
+    }
+
+    /// <summary>Keeps a label whose text is set by code in the current language's font.</summary>
+    public static Text LocalizeFont(this Text txt)
+    {
+        if (txt.GetComponent<LocalizedFontText>() == null) txt.SceneObject.AddComponent<LocalizedFontText>();
+        return txt;
+    }
 }

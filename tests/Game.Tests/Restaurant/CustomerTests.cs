@@ -56,7 +56,7 @@ public sealed class CustomerTests
         Assert.Same(counter, customer.VisitedCounter);
         Assert.Equal(counter.WaitPoint!.Position, customer.WalkTarget);
         var item = customer.CurrentNeedFood!;
-        Assert.Contains(customer.BubbleText, Customer.TalkLines.Select(l => string.Format(l, item.Number, "Cola")));
+        Assert.Contains(customer.BubbleText, TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")));
         Assert.True(customer.IsBubbleShown);
 
         f.StepUntil(() => counter.WaitingCustomers.Contains(customer), 600, Frame);
@@ -84,7 +84,7 @@ public sealed class CustomerTests
         Assert.DoesNotContain(customer, counter.WaitingCustomers);
         Assert.True(customer.IsAngry);
         Assert.True(customer._angryNode!.ActiveSelf);
-        Assert.Equal(Customer.GiveUpText, customer.BubbleText);
+        Assert.Equal(RestaurantTexts.GiveUp, customer.BubbleText);
         Assert.Equal(CustomerDestinationType.BornPoint, customer.CustomerState!.CurrentDestinationType);
         Assert.Equal(customer.BornPoint, customer.WalkTarget);
         Assert.False(customer.IsMoneyEffectShown);
@@ -158,7 +158,7 @@ public sealed class CustomerTests
         Assert.Equal(register.CheckoutPoint!.Position, customer.WalkTarget);
 
         f.StepUntil(() => register.isCheckouting, 600, Frame);
-        Assert.Equal(Customer.CheckoutText, customer.BubbleText);
+        Assert.Equal(RestaurantTexts.Checkout, customer.BubbleText);
         Assert.True(customer.IsBubbleShown);
         Assert.False(customer.IsFoodIconShown);
     }
