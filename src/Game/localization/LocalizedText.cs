@@ -1,45 +1,63 @@
-using System.Collections;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
 namespace Zephyrine.Game;
 
 /// <summary>
-/// Fills its label (a UI text, or a world label) with the text of a key, and again whenever the
-/// language changes. It fills at once when enabled and once more 0.01 s later; an empty or blank
-/// key leaves the label as the scene set it.
+/// A label part that follows the language. It listens from its creation to its destruction (so
+/// showing and hiding a label, which happens all through play, makes no garbage), refreshes in the
+/// same call when the language changes, refreshes at once when enabled and once more 0.01 s later.
 /// </summary>
-public sealed class LocalizedText : Component
+public abstract class LanguageLabel : Component
 {
     public const float RefreshDelay = 0.01f;
 
-    public string _txtTag = "";
-    private Text? _text;
-    private WorldLabel? _worldLabel;
     private Action<string>? _onLanguageChanged;
-    private Routine? _delayed;
-
-    public string Tag_ => _txtTag;
+    private float _refreshAt = -1f;
 
     protected override void Awake()
     {
-        _text = GetComponent<Text>();
-        _worldLabel = _text == null ? GetComponent<WorldLabel>() : null;
+        FindLabel();
         _onLanguageChanged = _ => Refresh();
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
     }
+
+    protected override void OnDestroy() => LocalizationEvent.Remove(_onLanguageChanged);
 
     protected override void OnEnable()
     {
-        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged!;
         Refresh();
-        _delayed = SceneObject.IsLive ? StartRoutine(RefreshLater()) : null;
+        _refreshAt = Time.UnscaledTime + RefreshDelay;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => _refreshAt = -1f;
+
+    protected override void Update()
     {
-        LocalizationEvent.Remove(_onLanguageChanged);
-        _delayed?.Stop();
-        _delayed = null;
+        if (_refreshAt < 0f || Time.UnscaledTime < _refreshAt) return;
+        _refreshAt = -1f;
+        Refresh();
+    }
+
+    protected abstract void FindLabel();
+
+    public abstract void Refresh();
+}
+
+/// <summary>
+/// Fills its label (a UI text, or a world label) with the text of a key in the current language.
+/// An empty or blank key leaves the label as the scene set it.
+/// </summary>
+public sealed class LocalizedText : LanguageLabel
+{
+    public string _txtTag = "";
+    private Text? _text;
+    private WorldLabel? _worldLabel;
+
+    protected override void FindLabel()
+    {
+        _text = GetComponent<Text>();
+        _worldLabel = _text == null ? GetComponent<WorldLabel>() : null;
     }
 
     /// <summary>Sets the key and refreshes the label.</summary>
@@ -49,7 +67,7 @@ public sealed class LocalizedText : Component
         Refresh();
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
         if (string.IsNullOrWhiteSpace(_txtTag)) return;
         var text = LocalizationManager.Instance.GetTextByTag(_txtTag.Trim());
@@ -57,14 +75,7 @@ public sealed class LocalizedText : Component
         else if (_worldLabel != null) _worldLabel.Text = text;
     }
 
-    private IEnumerator RefreshLater()
-    {
-        yield return Yielders.Get(RefreshDelay);
-        _delayed = null;
-        Refresh();
-    }
-
-    /// <summary>Adds a localized label to a text's object, filled from <paramref name="tag"/> at once.</summary>
+    /// <summary>Gives a label's object a localized text for <paramref name="tag"/>, filled at once.</summary>
     public static LocalizedText Attach(SceneObject label, string tag)
     {
         var localized = label.GetComponent<LocalizedText>() ?? label.AddComponent<LocalizedText>();
@@ -74,41 +85,14 @@ public sealed class LocalizedText : Component
 }
 
 /// <summary>Keeps its text label in the current language's font.</summary>
-public sealed class LocalizedFontText : Component
+public sealed class LocalizedFontText : LanguageLabel
 {
     private Text? _text;
-    private Action<string>? _onLanguageChanged;
-    private Routine? _delayed;
 
-    protected override void Awake()
-    {
-        _text = GetComponent<Text>();
-        _onLanguageChanged = _ => Refresh();
-    }
+    protected override void FindLabel() => _text = GetComponent<Text>();
 
-    protected override void OnEnable()
-    {
-        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged!;
-        Refresh();
-        _delayed = SceneObject.IsLive ? StartRoutine(RefreshLater()) : null;
-    }
-
-    protected override void OnDisable()
-    {
-        LocalizationEvent.Remove(_onLanguageChanged);
-        _delayed?.Stop();
-        _delayed = null;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         if (_text != null) _text.Font = LocalizationManager.Instance.Model.CurrentLanguage?.FontData.Font;
-    }
-
-    private IEnumerator RefreshLater()
-    {
-        yield return Yielders.Get(LocalizedText.RefreshDelay);
-        _delayed = null;
-        Refresh();
     }
 }

@@ -69,7 +69,8 @@ public sealed class SmartLocalizedText : Text
     {
         float byHeight = unitHeight > 0f ? height / unitHeight : float.MaxValue;
         float byWidth = characters > 0 && unitWidth > 0f ? width / (unitWidth * characters) : float.MaxValue;
-        float best = MathF.Floor(MathF.Min(byWidth, byHeight));
+        // A hair added before flooring: 60 / 1.2 in floats is 49.99999, and it fits 50.
+        float best = MathF.Floor(MathF.Min(byWidth, byHeight) + 1e-3f);
         if (!float.IsFinite(best)) best = maxSize;
         int lo = Math.Min(minSize, maxSize), hi = Math.Max(minSize, maxSize);
         return (int)Math.Clamp(best, lo, hi);

@@ -110,20 +110,16 @@ public sealed class InGameTipUI : Component
     protected override void Awake()
     {
         _close = CloseSelf;
+        // Listens for its whole life: opening and closing the panel makes no garbage.
         _onLanguageChanged = _ => ShowText();
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
     }
 
-    protected override void OnEnable()
-    {
-        _sureButton?.OnClick.AddListener(_close!);
-        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged!;
-    }
+    protected override void OnDestroy() => LocalizationEvent.Remove(_onLanguageChanged);
 
-    protected override void OnDisable()
-    {
-        _sureButton?.OnClick.RemoveListener(_close!);
-        LocalizationEvent.Remove(_onLanguageChanged);
-    }
+    protected override void OnEnable() => _sureButton?.OnClick.AddListener(_close!);
+
+    protected override void OnDisable() => _sureButton?.OnClick.RemoveListener(_close!);
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
