@@ -166,13 +166,22 @@ public sealed class Customer : Component
         return most;
     }
 
-    protected override void OnEnable() => PlaceScreenParts();
+    protected override void OnEnable()
+    {
+        PlaceScreenParts();
+        RegisterReset();
+        Present.Add(this);
+    }
 
     protected override void OnDisable()
     {
         _afterSwitch = AfterSwitch.None;
         _isEating = false;
+        Present.Remove(this);
     }
+
+    /// <summary>The customers in the restaurant now (enabled), so a language change can reach their bubbles.</summary>
+    internal static readonly List<Customer> Present = new();
 
     /// <summary>Starts a visit: called by the restaurant right after taking the object from pool <paramref name="id"/> and placing it at <paramref name="bornPoint"/>.</summary>
     public void OnInit(string id, Vector3 bornPoint)
@@ -676,6 +685,7 @@ public sealed class Customer : Component
         Runtime.RegisterStaticReset(static () =>
         {
             ReportedMissingCounters.Clear();
+            Present.Clear();
             _reportedNoOrder = false;
             _reportedNoRegister = false;
             _resetRegistered = false;

@@ -87,7 +87,7 @@ public static class RestaurantTexts
         if (!languageChanged) return;
         OrderTexts.Shared.Clear();
         // Bubbles on the screen say their line again, now in the new language.
-        for (int i = SpeechBubble.Shown.Count - 1; i >= 0; i--) SpeechBubble.Shown[i].GetComponentInParent<Customer>()?.SayAgain();
+        for (int i = Customer.Present.Count - 1; i >= 0; i--) Customer.Present[i].SayAgain();
         var game = GameManager.Current;
         if (game != null) Customer.PrepareTalkLines(game);
     }

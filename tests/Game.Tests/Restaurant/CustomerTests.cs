@@ -109,6 +109,24 @@ public sealed class CustomerTests
     }
 
     [Fact]
+    public void A_customer_says_its_line_again_when_the_language_changes()
+    {
+        using var f = new RestaurantFixture(stages: Stage(2, 1, 10, "[1]"));
+        var counter = f.Counter(ColaCounter);
+        f.Start(stage: 2);
+        f.World.Step(1, Frame);
+        var customer = Assert.Single(ActiveCustomers(f));
+        var item = customer.CurrentNeedFood!;
+        int line = TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")).ToList().IndexOf(customer.BubbleText);
+        Assert.True(line >= 0, customer.BubbleText);
+
+        LocalizationManager.Instance.SetLanguage("cns");
+        var chinese = new[] { "帥哥，{0}份{1}，快一點喔！！", "早安，今天天氣真好！來{0}份{1}", "{0}份{1}，你家門口有兩隻小狗在打架！", "每天都好無聊！來{0}份{1}吧！" };
+        Assert.Equal(string.Format(chinese[line], item.Number, "可樂"), customer.BubbleText);
+        Assert.Equal(customer.BubbleText, customer.NeedFoodNumber!.Value);
+    }
+
+    [Fact]
     public void Each_food_received_restarts_patience_and_the_bubble_counts_what_is_missing()
     {
         using var f = new RestaurantFixture();
