@@ -23,7 +23,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     private readonly bool _drawThroughTexture;
     private readonly SceneRenderer _scene = new();
-    private readonly TextRenderer _text = new();
+    private readonly FontLibrary _fonts = new();
+    private readonly TextRenderer _text;
     private readonly TextPass _textPass;
     private readonly int[] _touchIds = new int[InputState.MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[InputState.MaxTouches];
@@ -49,6 +50,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public RaylibPlatform(bool drawThroughTexture = true)
     {
         _drawThroughTexture = drawThroughTexture;
+        _text = _fonts.Default;
         _textPass = new TextPass(_text);
         ScreenLayers.Add(Ui);
     }
@@ -61,8 +63,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public bool HasFocus => _open && Raylib.IsWindowFocused();
     public bool CloseRequested => _disposed || (_open && Raylib.WindowShouldClose());
 
-    /// <summary>The merged font, for anything else that draws text (the UI canvases).</summary>
+    /// <summary>The default merged font, for anything else that draws text (the UI canvases).</summary>
     public TextRenderer Text => _text;
+
+    /// <summary>The fonts UI texts may name; the default is <see cref="Text"/>.</summary>
+    public FontLibrary Fonts => _fonts;
 
     /// <summary>Drawn after the screen texts, before the GUI pass: the seam for the UI canvases.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
@@ -102,7 +107,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             ReadScreenSize();
             _scene.Load();
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
-            _text.Load(Path.Combine(resources, "Fonts"), resources);
+            _fonts.Load(Path.Combine(resources, "Fonts"), resources);
             // Layouts made while the scene loads already break lines where the drawn letters end.
             InstallTextMeasurer();
             if (_drawThroughTexture) EnsureTarget();
@@ -126,11 +131,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
         if (TextLayout.Measurer is not RaylibTextMeasurer measurer || measurer.Renderer != _text)
         {
             TextLayout.Measurer = new RaylibTextMeasurer(_text);
-            _measuredAtlas = _text.AtlasRebuilds;
+            _measuredAtlas = _fonts.AtlasRebuilds;
         }
-        else if (_measuredAtlas != _text.AtlasRebuilds)
+        else if (_measuredAtlas != _fonts.AtlasRebuilds)
         {
-            _measuredAtlas = _text.AtlasRebuilds;
+            _measuredAtlas = _fonts.AtlasRebuilds;
             TextLayout.MeasurementsChanged();
         }
     }
@@ -237,7 +242,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         int width = ScreenWidth, height = ScreenHeight;
         try
         {
-            _text.BeginFrame();
+            _fonts.BeginFrame();
             if (camera != null) _scene.Draw(registry, camera, width, height);
             _textPass.Draw(registry, camera, width, height);
             for (int i = 0; i < ScreenLayers.Count; i++) ScreenLayers[i].Draw(runtime, this);
@@ -339,7 +344,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             else Raylib.EndDrawing();
             _drawing = false;
         }
-        _text.Dispose();
+        _fonts.Dispose();
         _scene.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

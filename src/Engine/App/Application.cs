@@ -40,8 +40,12 @@ public static class Application
     /// </summary>
     public static string SystemLanguageName => LanguageNameOfLocale(SystemLocale());
 
+    /// <summary>A locale that stands for the desktop's (tests, a chosen start language); null reads the environment.</summary>
+    public static string? SystemLocaleOverride { get; set; }
+
     private static string SystemLocale()
     {
+        if (!string.IsNullOrEmpty(SystemLocaleOverride)) return SystemLocaleOverride;
         foreach (var name in new[] { "ZEPHYRINE_LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var value = Environment.GetEnvironmentVariable(name);
@@ -132,5 +136,6 @@ public static class Application
     {
         _deviceId = null;
         TargetFrameRate = 60;
+        SystemLocaleOverride = null;
     }
 }

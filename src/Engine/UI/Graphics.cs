@@ -39,15 +39,15 @@ public sealed class Image : Graphic
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>A line (or lines) of text inside its rectangle.</summary>
-public sealed class Text : Graphic
+/// <summary>A line (or lines) of text inside its rectangle. Label types of the game may derive from it.</summary>
+public class Text : Graphic
 {
     private string _value = "";
     private long _number;
     private bool _showsNumber, _numberFormatted = true;
 
     /// <summary>The text shown. Reading it while a number is shown gives that number's digits.</summary>
-    public string Value
+    public virtual string Value
     {
         get
         {
@@ -85,6 +85,8 @@ public sealed class Text : Graphic
     }
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize = 28f;
+    /// <summary>Name of the font the backend draws this text with; null or empty is its default font.</summary>
+    public string? Font;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public Color OutlineColor = Color.Clear;
     public float OutlineWidth = 2f;
@@ -151,6 +153,8 @@ public struct UIDrawCommand
     public bool PreserveAspect;
     public float Roundness;
     public string? Text;
+    /// <summary>Name of the font of a text command; null for the default.</summary>
+    public string? Font;
     /// <summary>A text command showing a whole number: drawn from <see cref="Number"/>, and <see cref="Text"/> is null.</summary>
     public bool IsNumber;
     public long Number;

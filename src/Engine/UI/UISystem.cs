@@ -163,6 +163,7 @@ public sealed class UILayoutPass : IFrameSystem
                 }
                 else cmd.Text = text.DisplayedText(rect.Width);
                 cmd.FontSize = text.FontSize * uiScale;
+                cmd.Font = text.Font;
                 cmd.Alignment = text.Alignment;
                 cmd.OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
                 cmd.OutlineWidth = text.OutlineWidth * uiScale;

@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
@@ -12,7 +13,8 @@ namespace Zephyrine.Game;
 /// </summary>
 public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
 {
-    public const string NotOpenYet = "功能暂未开放";
+    /// <summary>The key of "this feature is not open yet" (功能暂未开放), shown by <see cref="Test"/>.</summary>
+    public const string NotOpenYet = LocalizationConst.NOT_OPEN_YET;
     public const int SortingOrder = 900;
 
     /// <summary>Seconds the message stays when no time is given.</summary>
@@ -46,7 +48,7 @@ public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
         Begin(text);
     }
 
-    public void Test() => Show(NotOpenYet);
+    public void Test() => Show(LocalizationManager.Instance.GetTextByTag(NotOpenYet));
 
     private void Begin(string text)
     {
@@ -73,6 +75,6 @@ public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
         _group = panel.SceneObject.AddComponent<CanvasGroup>();
         _group.Alpha = 0f;
         _group.BlocksRaycasts = false;
-        _text = UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 64), "", 30f, Color.White);
+        _text = UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 64), "", 30f, Color.White).LocalizeFont();
     }
 }

@@ -104,8 +104,18 @@ public sealed class InGameTipUI : Component
     internal Button? _sureButton;
     internal Text? _tip;
     private Action? _close;
+    private Action<string>? _onLanguageChanged;
+    private string _shownTip = "";
 
-    protected override void Awake() => _close = CloseSelf;
+    protected override void Awake()
+    {
+        _close = CloseSelf;
+        // Listens for its whole life: opening and closing the panel makes no garbage.
+        _onLanguageChanged = _ => ShowText();
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+    }
+
+    protected override void OnDestroy() => LocalizationEvent.Remove(_onLanguageChanged);
 
     protected override void OnEnable() => _sureButton?.OnClick.AddListener(_close!);
 
@@ -113,11 +123,18 @@ public sealed class InGameTipUI : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    /// <summary>Opens the panel with a tip: a key of the text tables (shown in the current language) or a text already looked up.</summary>
     public void Init(string tip)
     {
         if (string.IsNullOrEmpty(tip)) return;
-        if (_tip != null) _tip.Value = TipText.Resolve(tip);
+        _shownTip = tip;
+        ShowText();
         SceneObject.SetActive(true);
+    }
+
+    private void ShowText()
+    {
+        if (_tip != null && _shownTip.Length > 0) _tip.Value = LocalizationManager.Instance.GetTextOr(_shownTip, _shownTip);
     }
 
     public void CloseSelf() => SceneObject.SetActive(false);
@@ -140,26 +157,4 @@ public sealed class TakeRest : Component
     }
 
     protected override void OnDisable() => _spin.Kill();
-}
-
-/// <summary>
-/// The words shown for a tip key. The text tables of the languages come later; until then the
-/// shipped English texts of the tip keys are here, and an unknown key is shown as it is.
-/// </summary>
-public static class TipText
-{
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
-    {
-        ["Tip_ColaMachine"] = "Build the cola machine: stand on the pad to pay for it.",
-        ["Tip_ColaCounter"] = "Customers pick their cola up at the counter. Carry the cups there!",
-        ["Tip_Table"] = "Customers sit down to eat. Dirty plates pile up on the tables.",
-        ["Tip_Washer"] = "Carry the dirty plates to the sink to wash them.",
-        ["Tip_StaffLevel"] = "Train your staff: carry more and walk faster.",
-        ["Tip_WatchAdPad"] = "Watch a short video to build this for free.",
-        ["Tip_FoodMachine"] = "This machine cooks from raw ingredients: bring them over.",
-        ["Tip_LevelUpStation"] = "Upgrade a station to make more, faster.",
-        ["Tip_HireStaff"] = "Hire a helper: staff serve on their own.",
-    };
-
-    public static string Resolve(string key) => English.TryGetValue(key, out var text) ? text : key;
 }

@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -28,7 +29,7 @@ public static class HudBuilder
         // Stage badge at the top left.
         var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(130, -46), new Vector2(230, 52), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
         stage.SceneObject.AddComponent<StageLabel>().Label =
-            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48), "", 26, Color.White);
+            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48), "", 26, Color.White).LocalizeFont();
 
         // Tip panel at the bottom, hidden until a pad has a tip.
         var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(720, 120), Panel, roundness: 0.25f);
@@ -36,7 +37,9 @@ public static class HudBuilder
         tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-65, 0), new Vector2(530, 100), "", 25, Ink, TextAnchor.MiddleLeft);
         tip._tip.OutlineColor = Color.Clear;
         tip._tip.WordWrap = true;
+        tip._tip.LocalizeFont();
         tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(110, 64), Accent, "OK", 30);
+        tip._sureButton.GetComponentInChildren<Text>()?.Localize(LocalizationConst.OK);
         tipPanel.SceneObject.SetActive(false);
         hud._tipUI = tip;
 
@@ -44,7 +47,7 @@ public static class HudBuilder
         var rest = UIFactory.Image("Take Rest", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 110), Color.FromHex("3B2A1Fdd"), roundness: 0.3f);
         var restComponent = rest.SceneObject.AddComponent<TakeRest>();
         restComponent._icon = UIFactory.Image("Icon", rest.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(64, 64), Color.White, GameIcons.For(GameIcons.Coin)).RectTransform;
-        UIFactory.Text("Text", rest.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(300, 80), "Take a rest…", 34, Color.White);
+        UIFactory.Text("Text", rest.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(300, 80), "Take a rest…", 34, Color.White).Localize(LocalizationConst.HUD_TAKE_REST);
         rest.SceneObject.SetActive(false);
         hud._takeRest = rest.SceneObject;
 
@@ -74,17 +77,28 @@ public static class HudBuilder
     });
 }
 
-/// <summary>Shows the stage number, rewritten only when it changes.</summary>
+/// <summary>Shows the stage number, rewritten only when it or the language changes.</summary>
 public sealed class StageLabel : Component
 {
     internal Text? Label;
     private int _shown = -1;
+    private Action<string>? _onLanguageChanged;
 
-    protected override void Update()
+    protected override void OnEnable()
+    {
+        _onLanguageChanged ??= _ => Refresh(true);
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+    }
+
+    protected override void OnDisable() => LocalizationEvent.Remove(_onLanguageChanged);
+
+    protected override void Update() => Refresh(false);
+
+    private void Refresh(bool always)
     {
         int stage = App.Instance.Model.UnlockModuleID.Value;
-        if (stage == _shown || Label == null) return;
+        if ((stage == _shown && !always) || Label == null) return;
         _shown = stage;
-        Label.Value = "Stage " + stage + " · 第" + stage + "关";
+        Label.Value = LocalizationManager.Instance.GetTextByTag(LocalizationConst.HUD_STAGE, stage);
     }
 }
