@@ -201,7 +201,7 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
         actionResult?.Invoke(false, AES.Decode(envelope.data));
     }
 
-    private static Data? ReadEnvelope(string body)
+    internal static Data? ReadEnvelope(string body)
     {
         if (body.Length == 0) return null;
         try

@@ -26,6 +26,8 @@ public static class GameBoot
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
         root.AddComponent<NetworkManager>();
+        root.AddComponent<LocalNotificationManager>();
+        root.AddComponent<RemoteServicesStarter>();
         return root;
     }
 }
