@@ -97,6 +97,11 @@ public sealed class RemoteServicesTests
             Assert.DoesNotContain(OnlineWorld.Key, entry.Message);
             Assert.DoesNotContain(token, entry.Message);
         }
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(online.World.DataPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(online.World.DataPath, "device-id")));
+        }
         foreach (var file in Directory.EnumerateFiles(online.World.DataPath, "*", SearchOption.AllDirectories))
         {
             var name = Path.GetFileName(file);
