@@ -100,6 +100,7 @@ public static class Application
                 Directory.CreateDirectory(DataPath);
                 var tmp = path + ".tmp";
                 File.WriteAllText(tmp, id);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 File.Move(tmp, path, overwrite: true);
                 return _deviceId = id;
             }

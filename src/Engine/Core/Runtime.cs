@@ -51,7 +51,9 @@ public sealed class Runtime : IDisposable
     private Runtime(RuntimeOptions options)
     {
         DataPath = options.DataPath;
-        Directory.CreateDirectory(DataPath);
+        // The data folder holds the save, the login token and the settings: its owner's only.
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(DataPath);
+        else Directory.CreateDirectory(DataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Platform = options.Platform ?? new HeadlessPlatform();
         World = new World();
         Routines = new RoutineScheduler();

@@ -25,6 +25,9 @@ public static class GameBoot
         root.AddComponent<AudioManager>();
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
+        root.AddComponent<NetworkManager>();
+        root.AddComponent<LocalNotificationManager>();
+        root.AddComponent<RemoteServicesStarter>();
         return root;
     }
 }
