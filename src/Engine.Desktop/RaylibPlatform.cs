@@ -57,6 +57,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+    public bool Draws => true;
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
     public bool IsFullScreen => _open && (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));

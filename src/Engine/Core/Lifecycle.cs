@@ -135,6 +135,7 @@ internal static class Lifecycle
             || Overrides(t, nameof(Component.OnApplicationQuit))) flags |= ComponentCallbacks.ApplicationNotices;
         if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay))
             || Overrides(t, nameof(Component.OnTriggerExit))) flags |= ComponentCallbacks.Triggers;
+        if (t.IsDefined(typeof(DrawingOnlyAttribute), inherit: true)) flags |= ComponentCallbacks.DrawingOnly;
         return flags;
     });
 

@@ -13,6 +13,8 @@ public sealed class World
     private readonly CallList _fixed = new();
     private readonly CallList _update = new();
     private readonly CallList _late = new();
+    private readonly CallList _drawUpdate = new();
+    private readonly CallList _drawLate = new();
     private readonly CallList _gui = new();
     private readonly CallList _notices = new();
     private readonly List<Component> _all = new();
@@ -48,8 +50,9 @@ public sealed class World
         _all.Add(c);
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.Add(c);
-        if ((f & ComponentCallbacks.Update) != 0) _update.Add(c);
-        if ((f & ComponentCallbacks.LateUpdate) != 0) _late.Add(c);
+        bool drawing = (f & ComponentCallbacks.DrawingOnly) != 0;
+        if ((f & ComponentCallbacks.Update) != 0) (drawing ? _drawUpdate : _update).Add(c);
+        if ((f & ComponentCallbacks.LateUpdate) != 0) (drawing ? _drawLate : _late).Add(c);
         if ((f & ComponentCallbacks.OnGUI) != 0) _gui.Add(c);
         if ((f & ComponentCallbacks.ApplicationNotices) != 0) _notices.Add(c);
     }
@@ -60,6 +63,8 @@ public sealed class World
         _fixed.Remove(c);
         _update.Remove(c);
         _late.Remove(c);
+        _drawUpdate.Remove(c);
+        _drawLate.Remove(c);
         _gui.Remove(c);
         _notices.Remove(c);
     }
@@ -88,8 +93,17 @@ public sealed class World
     }
 
     internal void RunFixedUpdate() => _fixed.Run("FixedUpdate", static c => c.FixedUpdate());
-    internal void RunUpdate() => _update.Run("Update", static c => c.Update());
-    internal void RunLateUpdate() => _late.Run("LateUpdate", static c => c.LateUpdate());
+    internal void RunUpdate(bool drawing)
+    {
+        _update.Run("Update", static c => c.Update());
+        if (drawing) _drawUpdate.Run("Update", static c => c.Update());
+    }
+
+    internal void RunLateUpdate(bool drawing)
+    {
+        _late.Run("LateUpdate", static c => c.LateUpdate());
+        if (drawing) _drawLate.Run("LateUpdate", static c => c.LateUpdate());
+    }
     internal void RunGui() => _gui.Run("OnGUI", static c => c.OnGUI());
 
     internal void BroadcastPause(bool paused)

@@ -14,7 +14,17 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight = 1f;
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
-    public float ScaleFactor { get; internal set; } = 1f;
+    public float ScaleFactor
+    {
+        get
+        {
+            if (Runtime.HasCurrent) Runtime.Current.UI.EnsureLaidOut();
+            return _scaleFactor;
+        }
+        internal set => _scaleFactor = value;
+    }
+
+    private float _scaleFactor = 1f;
 
     protected internal override void OnEnable() => Runtime.Current.UI.Canvases.Add(this);
     protected internal override void OnDisable() => Runtime.Current.UI.Canvases.Remove(this);

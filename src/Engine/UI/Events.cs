@@ -78,8 +78,23 @@ public sealed class UIEventSystem : IFrameSystem
 
     internal UIEventSystem(UISystem ui) => _ui = ui;
 
-    /// <summary>True while the pointer is over a graphic that catches pointer events.</summary>
-    public bool IsPointerOverUI { get; private set; }
+    private Vector2 _hoverPosition;
+    private bool _hoverKnown;
+    private bool _hover;
+
+    /// <summary>True while the pointer is over a graphic that catches pointer events (found when asked, with no press going on).</summary>
+    public bool IsPointerOverUI
+    {
+        get
+        {
+            if (!_hoverKnown)
+            {
+                _hover = _ui.RaycastTop(_hoverPosition) != null;
+                _hoverKnown = true;
+            }
+            return _hover;
+        }
+    }
 
     /// <summary>The object the current press went down on, if any.</summary>
     public SceneObject? CurrentPress => _pressed ? _data.PointerPress : null;
@@ -90,11 +105,19 @@ public sealed class UIEventSystem : IFrameSystem
         bool hasTouch = input.TouchCount > 0;
         var touch = hasTouch ? input.GetTouch(0) : default;
         var position = hasTouch ? touch.Position : input.MousePosition;
+        _hoverPosition = position;
+        if (!hasTouch && !_pressed)
+        {
+            // Nothing pressed: the pointer's place only matters if someone asks.
+            _hoverKnown = false;
+            return;
+        }
         var hit = _ui.RaycastTop(position);
-        IsPointerOverUI = hit != null;
+        _hover = hit != null;
+        _hoverKnown = true;
         if (!hasTouch)
         {
-            if (_pressed) Release(position);
+            Release(position);
             return;
         }
         switch (touch.Phase)

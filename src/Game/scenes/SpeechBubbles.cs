@@ -117,6 +117,7 @@ public sealed class SpeechBubble : Component
 /// keeps it inside the screen (below the top bar) and lifts bubbles that would cover one nearer
 /// the bottom of the screen, so several customers at one counter stay readable.
 /// </summary>
+[DrawingOnly]
 public sealed class SpeechBubbleLayout : Component
 {
     /// <summary>Space kept free at the screen's edges, and at the top for the wallet and stage badge (canvas units).</summary>
