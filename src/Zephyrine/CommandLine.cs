@@ -16,6 +16,8 @@ public sealed class CommandLine
     public string? ReportPath;
     public string? ScreenshotPath;
     public bool Strict;
+    /// <summary>The window draws as fast as it can instead of 60 frames a second (measuring).</summary>
+    public bool Uncapped;
     public bool Help;
 
     /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
@@ -41,6 +43,7 @@ public sealed class CommandLine
           --report FILE       at exit, write a JSON summary of the run
           --screenshot FILE   at exit, save the last frame as PNG (window only)
           --strict            exit with status 1 if any error was logged
+          --uncapped          no frame rate cap: frames follow each other as fast as they can (measuring)
           --help              show this text
         """;
 
@@ -74,6 +77,7 @@ public sealed class CommandLine
                 case "--report": line.ReportPath = Next(); break;
                 case "--screenshot": line.ScreenshotPath = Next(); break;
                 case "--strict": line.Strict = true; break;
+                case "--uncapped": line.Uncapped = true; break;
                 case "--help" or "-h": line.Help = true; break;
                 case "prefs" or "tables": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

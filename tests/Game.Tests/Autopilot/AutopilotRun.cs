@@ -14,9 +14,10 @@ public sealed class AutopilotRun : IDisposable
     private readonly List<string> _timeline = new();
     private int _lastStage;
 
-    public AutopilotRun(string? dataPath = null, int seed = 1)
+    /// <param name="draws">Run the drawing-side work as a window does (poses, looks, labels, layout before drawing).</param>
+    public AutopilotRun(string? dataPath = null, int seed = 1, bool draws = false)
     {
-        World = new TestWorld(dataPath: dataPath);
+        World = new TestWorld(dataPath: dataPath) { Draws = draws };
         Seed = seed;
         Boot();
     }
