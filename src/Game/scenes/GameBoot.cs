@@ -26,6 +26,8 @@ public static class GameBoot
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
         root.AddComponent<OfflineTimeManager>();
+        root.AddComponent<TransitionManager>();
+        root.AddComponent<LoadingScenePage>();
         return root;
     }
 }
