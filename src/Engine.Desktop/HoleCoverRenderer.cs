@@ -25,21 +25,14 @@ internal static class HoleCoverRenderer
         Span<float> angles = stackalloc float[Segments + 5];
         int n = Angles(half, angles);
 
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Ray(half, radius, angles[0], out var inner0, out var outer0);
         for (int i = 1; i < n; i++)
         {
             Ray(half, radius, angles[i], out var inner1, out var outer1);
-            Quad(centre + inner0, centre + outer0, centre + outer1, centre + inner1);
+            Quad(centre + inner0, centre + outer0, centre + outer1, centre + inner1, color);
             inner0 = inner1;
             outer0 = outer1;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Evenly spaced angles with the four corner angles merged in, in order, closing the loop.</summary>
@@ -68,13 +61,17 @@ internal static class HoleCoverRenderer
         inner = dir * MathF.Min(radius, edge);
     }
 
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    /// <summary>Two triangles, each put in raylib's winding; a quad squeezed to nothing is skipped.</summary>
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Raylib_cs.Color color)
     {
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(d.X, d.Y);
+        if (Vector2.DistanceSquared(a, b) < 0.01f && Vector2.DistanceSquared(c, d) < 0.01f) return;
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
+    }
+
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        UiGeometry.OrderForRaylib(ref a, ref b, ref c);
+        Raylib.DrawTriangle(a, b, c, color);
     }
 }

@@ -23,6 +23,9 @@ public sealed class Loading : Component
     private bool _filling;
     private long _shownPercent = -1;
 
+    /// <summary>The guest login the overlay asks for (the user service's unless set, as tests do).</summary>
+    public Action<Action>? GuestLogin;
+
     public bool IsCompleted { get; private set; }
 
     /// <summary>The start-up steps, once they have been started.</summary>
@@ -74,7 +77,8 @@ public sealed class Loading : Component
         _startUp = station;
         var users = App.Instance.GetSystem<LocalUserSystem>();
         station.Add(Step(1, static done => { App.Instance.GameStatic.RunFirstLoginBookkeeping(); done(); }), AddProcedureType.Serial);
-        station.Add(Step(2, done => users.GuestLogin(() => { BackLoginCompleted(); done(); })), AddProcedureType.Serial);
+        var login = GuestLogin ?? users.GuestLogin;
+        station.Add(Step(2, done => login(() => { BackLoginCompleted(); done(); })), AddProcedureType.Serial);
         station.Add(Step(1, done => users.FetchIpInfo(() => { LDebug.Log(" Fetch ip completed"); done(); })), AddProcedureType.Serial);
         station.Add(Step(1, done => users.FetchGameConfig(() => { LDebug.Log("FetchGameConfig  completed"); done(); })), AddProcedureType.Serial);
         station.StartWork();
