@@ -84,6 +84,12 @@ public sealed class UiLayer : IScreenLayer
         if (cmd.Color.A <= 0.001f || cmd.Size.X <= 0f || cmd.Size.Y <= 0f) return false;
         var half = UiGeometry.RotatedHalfExtents(cmd.Size * 0.5f, cmd.Rotation);
         if (UiGeometry.IsOffScreen(cmd.Center, half, width, height)) return false;
+        if (cmd.Type == ImageType.CircleHole)
+        {
+            if (cmd.FillAmount >= 1f) return false;
+            HoleCoverRenderer.Draw(in cmd);
+            return true;
+        }
         _images.Draw(in cmd, width, height);
         return true;
     }

@@ -12,7 +12,12 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 }
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// How an image fills its rectangle. <see cref="CircleHole"/> covers the rectangle except a round
+/// hole in its middle whose radius is <see cref="Image.FillAmount"/> times half the diagonal (0 no
+/// hole, 1 nothing covered): an iris; see <see cref="CircleHoleCover"/>.
+/// </summary>
+public enum ImageType { Simple, Filled, CircleHole }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
