@@ -36,6 +36,9 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
     /// <summary>Coins of the burst now in flight.</summary>
     public int FlyingCoins => _flyCoinTransforms.Count;
 
+    /// <summary>Bursts started since the scene began.</summary>
+    public int BurstsStarted { get; private set; }
+
     /// <summary>True from a burst's start until its coins are back in the pool.</summary>
     public bool IsPlaying => _phase != BurstPhase.Idle;
 
@@ -84,6 +87,7 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
         _blockInput = blockInput;
         if (blockInput) _mask?.SetActive(true);
         _phase = BurstPhase.Opening;
+        BurstsStarted++;
         _phaseTimer = 0.1f;
         _launched = 0;
     }

@@ -15,6 +15,9 @@ public abstract class ScreenFitComponent : Component
 
     protected override void OnEnable() => Refit();
 
+    // Once more before the first frame: fields set after the component was added (margins, scales) count.
+    protected override void Start() => Refit();
+
     protected override void LateUpdate()
     {
         if (Screen.Width != _width || Screen.Height != _height || Screen.SafeArea != _safe || CanvasScale() != _scale) Refit();
