@@ -32,7 +32,8 @@ IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform
 Runtime runtime;
 try
 {
-    runtime = Runtime.Start(new RuntimeOptions { DataPath = dataDir, Platform = platform });
+    var window = line.Window ?? (1280, 720);
+    runtime = Runtime.Start(new RuntimeOptions { DataPath = dataDir, Platform = platform, PlatformOptions = new PlatformOptions { Width = window.Item1, Height = window.Item2 } });
 }
 catch (Exception e)
 {
@@ -40,6 +41,10 @@ catch (Exception e)
     return 1;
 }
 if (line.Seed is int seed) Rand.Lock(seed);
+// Strips to keep clear, to try the layout with a notch: "top,bottom" or "left,top,right,bottom" pixels.
+var insets = Environment.GetEnvironmentVariable("ZEPHYRINE_SAFE_AREA_INSETS");
+if (ScreenInsets.TryParse(insets, out var safeInsets)) Screen.SafeAreaInsets = safeInsets;
+else if (!string.IsNullOrEmpty(insets)) Log.Error($"ZEPHYRINE_SAFE_AREA_INSETS '{insets}' is not \"top,bottom\" or \"left,top,right,bottom\" pixels; no insets used");
 Log.Info($"Zephyrine {Application.Version} on the {platform.Name} backend, data in {dataDir}");
 
 GameBoot.Register();
