@@ -118,8 +118,27 @@ public class Text : Graphic
     /// <summary>The size <see cref="DisplayedText"/> takes.</summary>
     public Vector2 DisplayedSize(float width)
     {
-        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return TextLayout.Measure(Value, FontSize);
+        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return Measured();
         return Wrapped(width).Size;
+    }
+
+    private string? _measuredSource;
+    private float _measuredFontSize;
+    private int _measuredVersion = -1;
+    private Vector2 _measured;
+
+    /// <summary>The unwrapped size, kept until the value, size or the measurer's widths change.</summary>
+    private Vector2 Measured()
+    {
+        var value = Value;
+        if (!ReferenceEquals(_measuredSource, value) || _measuredFontSize != FontSize || _measuredVersion != TextLayout.MeasureVersion)
+        {
+            _measuredSource = value;
+            _measuredFontSize = FontSize;
+            _measuredVersion = TextLayout.MeasureVersion;
+            _measured = TextLayout.Measure(value, FontSize);
+        }
+        return _measured;
     }
 
     private WrappedText Wrapped(float width)

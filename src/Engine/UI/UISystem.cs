@@ -74,10 +74,7 @@ public sealed class UILayoutPass : IFrameSystem
 
     private void LayoutCanvas(Canvas canvas, float screenW, float screenH)
     {
-        var reference = canvas.ReferenceResolution;
-        float logW = MathF.Log2(screenW / Math.Max(1, reference.X));
-        float logH = MathF.Log2(screenH / Math.Max(1, reference.Y));
-        float scale = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(canvas.MatchWidthOrHeight, 0, 1));
+        float scale = canvas.ScaleFor(screenW, screenH);
         canvas.ScaleFactor = scale;
         var root = new UIRect(Vector2.Zero, new Vector2(screenW / scale, screenH / scale));
         var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screenH);
@@ -128,6 +125,9 @@ public sealed class UILayoutPass : IFrameSystem
     private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts)
     {
         var components = obj.Components;
+        Shadow? shadow = null;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Shadow s && s.IsActiveAndEnabled) { shadow = s; break; }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -168,8 +168,21 @@ public sealed class UILayoutPass : IFrameSystem
                 cmd.OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
                 cmd.OutlineWidth = text.OutlineWidth * uiScale;
             }
+            if (shadow != null) EmitShadow(shadow, cmd, toScreen, g.Color.A * alpha);
             if (cmd.Color.A > 0.001f || cmd.IsText) _ui.DrawList.Add(cmd);
             if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt);
         }
+    }
+
+    /// <summary>The shadow's copy of a draw command, offset and tinted, drawn just before it.</summary>
+    private void EmitShadow(Shadow shadow, UIDrawCommand cmd, Matrix3x2 toScreen, float graphicAlpha)
+    {
+        var color = shadow.EffectColor;
+        float a = color.A * (shadow.UseGraphicAlpha ? graphicAlpha : 1f);
+        if (a <= 0.001f) return;
+        cmd.Center += Vector2.TransformNormal(shadow.EffectDistance, toScreen);
+        cmd.Color = color.WithAlpha(a);
+        cmd.OutlineColor = Color.Clear;
+        _ui.DrawList.Add(cmd);
     }
 }
