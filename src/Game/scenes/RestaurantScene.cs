@@ -35,6 +35,8 @@ public static class RestaurantScene
         light.Color = Hex("FFF1DC");
         scene.Add(sun);
         var cameraObj = scene.Add(SceneLook.CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
+        // A portrait window still shows most of the room's width.
+        cameraObj.GetComponent<Camera>()!.NarrowestAspect = 1.2f;
         scene.Add(BuildPools(layout));
         scene.Add(new SceneObject("Music")).AddComponent<SceneBGM>().Clip = GameSounds.RestaurantMusic;
         scene.Add(RoomBuilder.Build(layout));
