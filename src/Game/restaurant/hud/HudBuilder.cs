@@ -48,6 +48,9 @@ public static class HudBuilder
         rest.SceneObject.SetActive(false);
         hud._takeRest = rest.SceneObject;
 
+        // Settings gear at the top right (Escape opens the same menu).
+        Pellmar.Dialog.SettingsMenu.AddGear(scene, root);
+
         // Coin flights above everything else.
         var flyLayer = UIFactory.Element("Coin Flights", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flyLayer.Stretch();
