@@ -62,7 +62,7 @@ public static class RestaurantBook
         foreach (var row in rows)
         {
             var type = (ResourceType)row.Type;
-            var food = GoodsConfig.Instance.GetConfigByID(row.FoodID);
+            var food = row.FoodID > 0 && GoodsConfig.Instance.TryGetConfigByID(row.FoodID, out var f) ? f : null;
             string foodName = food?.FoodName ?? row.NameTag;
             var entry = new BookEntryData
             {

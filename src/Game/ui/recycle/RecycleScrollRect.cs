@@ -71,6 +71,8 @@ public sealed class RecycleScrollRect : Component
             _cellCaches[r].SceneObject.SetActive(true);
         }
         IsInit = true;
+        // Items handed over before the cells existed.
+        if (_datas.Count > 0) UpdateUI();
     }
 
     private RecycleCell? MakeCell()
