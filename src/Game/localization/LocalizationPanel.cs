@@ -90,7 +90,7 @@ public sealed class LocalizationPanel : Component
         dim.GetComponent<RectTransform>()!.Stretch();
         dim.GetComponent<Image>()!.Roundness = 0.05f;
         dim.PressedTint = 1f;
-        var card = UIFactory.Image("Card", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 150 + 3 * ButtonPitch), Color.FromHex("FFFDF8"), roundness: 0.08f);
+        var card = UIFactory.Image("Card", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 124 + 3 * ButtonPitch), Color.FromHex("FFFDF8"), roundness: 0.08f);
         card.RaycastTarget = true;
         var list = UIFactory.Element("Languages", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(400, 3 * ButtonPitch));
         var panel = root.SceneObject.AddComponent<LocalizationPanel>();
