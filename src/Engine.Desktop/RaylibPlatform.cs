@@ -35,6 +35,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private bool _open;
     private bool _disposed;
     private RaylibAudio? _audio;
+    private X11PressWatcher? _presses;
 
     /// <summary>The sound device, once the window is open (silent when the machine has no sound card).</summary>
     public RaylibAudio? Audio => _audio;
@@ -114,6 +115,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             InstallTextMeasurer();
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
+            _presses = X11PressWatcher.TryOpen();
         }
         catch
         {
@@ -173,6 +175,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.MouseWheel = Raylib.GetMouseWheelMove();
+        LatchShortPresses(input);
 
         Span<char> utf16 = stackalloc char[2];
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -184,6 +187,20 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
         ReadGamepad(input);
         ReadTouches(input);
+    }
+
+    /// <summary>
+    /// Presses that came and went since the last poll: raylib queues key presses, and the X11
+    /// watcher hears mouse presses, so a quick tap still gives one frame down.
+    /// </summary>
+    private void LatchShortPresses(InputState input)
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib((KeyboardKey)k);
+            if (key != Key.None) input.LatchKeyPress(key);
+        }
+        _presses?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), input);
     }
 
     private static void ReadGamepad(InputState input)
@@ -351,6 +368,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     public void Dispose()
     {
         if (_disposed) return;
+        _presses?.Dispose();
+        _presses = null;
         _disposed = true;
         if (!_open) return;
         if (_drawing)

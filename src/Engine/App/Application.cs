@@ -23,6 +23,10 @@ public static class Application
     /// <summary>Folder of the save database, logs and exports.</summary>
     public static string DataPath => Runtime.Current.DataPath;
 
+    /// <summary>What the game runs on, for logs: the backend and the operating system.</summary>
+    public static string DeviceModel =>
+        (Runtime.HasCurrent ? Runtime.Current.Platform.Name : "none") + " on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
     public static RuntimePlatform Platform => Runtime.Current.Platform.IsHeadless ? RuntimePlatform.Headless : RuntimePlatform.Desktop;
 
     /// <summary>Whether anything is drawn in this run (a window); headless runs draw nothing.</summary>

@@ -105,6 +105,8 @@ public sealed class Runtime : IDisposable
     public FrameStats LastFrame { get; private set; }
 
     internal Dictionary<string, Action<Scene>> SceneBuilders { get; } = new(StringComparer.Ordinal);
+    /// <summary>Scenes whose asynchronous load takes at least this long (seconds of real time).</summary>
+    internal Dictionary<string, float> SceneLoadSeconds { get; } = new(StringComparer.Ordinal);
     internal List<SceneLoadOperation> PendingLoads { get; } = new();
 
     /// <summary>Raised at the start of every frame, before anything else (report sampling, tools).</summary>

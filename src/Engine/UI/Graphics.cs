@@ -12,7 +12,12 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 }
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// How an image fills its rectangle. <see cref="CircleHole"/> covers the rectangle except a round
+/// hole in its middle whose radius is <see cref="Image.FillAmount"/> times half the diagonal (0 no
+/// hole, 1 nothing covered): an iris; see <see cref="CircleHoleCover"/>.
+/// </summary>
+public enum ImageType { Simple, Filled, CircleHole }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -113,8 +118,27 @@ public class Text : Graphic
     /// <summary>The size <see cref="DisplayedText"/> takes.</summary>
     public Vector2 DisplayedSize(float width)
     {
-        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return TextLayout.Measure(Value, FontSize);
+        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return Measured();
         return Wrapped(width).Size;
+    }
+
+    private string? _measuredSource;
+    private float _measuredFontSize;
+    private int _measuredVersion = -1;
+    private Vector2 _measured;
+
+    /// <summary>The unwrapped size, kept until the value, size or the measurer's widths change.</summary>
+    private Vector2 Measured()
+    {
+        var value = Value;
+        if (!ReferenceEquals(_measuredSource, value) || _measuredFontSize != FontSize || _measuredVersion != TextLayout.MeasureVersion)
+        {
+            _measuredSource = value;
+            _measuredFontSize = FontSize;
+            _measuredVersion = TextLayout.MeasureVersion;
+            _measured = TextLayout.Measure(value, FontSize);
+        }
+        return _measured;
     }
 
     private WrappedText Wrapped(float width)
@@ -162,4 +186,8 @@ public struct UIDrawCommand
     public TextAnchor Alignment;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Set under a <see cref="RectMask"/>: only the part inside <see cref="ClipMin"/>..<see cref="ClipMax"/> (screen pixels) is drawn.</summary>
+    public bool Clipped;
+    public Vector2 ClipMin;
+    public Vector2 ClipMax;
 }

@@ -15,11 +15,8 @@ public static class FirebaseMessageManager
     public const string SubscribeChannelKey = "FirebaseMessageManager_SubscribeChannel";
     public const string CommonTopic = "daily";
 
-    /// <summary>
-    /// The hour of day the player plays most. Reads 0 until the play-habit tracker provides the
-    /// value; it is meant to become <c>GameHabitTimeHelper.GetBestActiveHour</c>.
-    /// </summary>
-    public static Func<int> BestActiveHour = static () => 0;
+    /// <summary>The hour of day the player plays most, which names the daily channel ("daily-N").</summary>
+    public static int BestActiveHour() => GameHabitTimeHelper.GetBestActiveHour();
 
     private static PersistenceData<int>? _subscribeChannel;
 

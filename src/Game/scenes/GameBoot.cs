@@ -28,6 +28,9 @@ public static class GameBoot
         root.AddComponent<NetworkManager>();
         root.AddComponent<LocalNotificationManager>();
         root.AddComponent<RemoteServicesStarter>();
+        root.AddComponent<OfflineTimeManager>();
+        root.AddComponent<TransitionManager>();
+        root.AddComponent<LoadingScenePage>();
         return root;
     }
 }

@@ -18,8 +18,10 @@ public sealed class DrawingIndependenceTests
     {
         var drawn = Play(draws: true);
         var headless = Play(draws: false);
-        Assert.True(drawn.Layouts > 0);
-        Assert.Equal(0, headless.Layouts);
+        // Drawn runs lay the UI out every frame; headless ones only when a rule reads a rectangle
+        // (a coin burst starting from a badge), a handful of times.
+        Assert.True(drawn.Layouts >= Frames - 601);
+        Assert.InRange(headless.Layouts, 0, drawn.Layouts / 100);
         Assert.Equal(drawn.State, headless.State);
     }
 
