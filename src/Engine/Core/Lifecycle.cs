@@ -50,6 +50,7 @@ internal static class Lifecycle
         if (shouldRun && !c.EnabledLive)
         {
             c.EnabledLive = true;
+            World.RunningChanged(c);
             Guard(c, "OnEnable", static x => x.OnEnable());
             if (!c.Started && !c.StartQueued && c.EnabledLive)
             {
@@ -63,6 +64,7 @@ internal static class Lifecycle
     private static void Disable(Component c)
     {
         c.EnabledLive = false;
+        if (Runtime.HasCurrent) World.RunningChanged(c);
         Guard(c, "OnDisable", static x => x.OnDisable());
     }
 

@@ -200,8 +200,12 @@ public sealed class Transform
     }
 
     /// <summary>After a change of parent the chain's sum differs: this object's own count makes up for it, so the sum still only grows.</summary>
+    /// <summary>Grows on every change of any transform's parent (any runtime), so caches of "what is above" know to look again.</summary>
+    internal static int ParentChanges;
+
     private void KeepVersionGrowing(int versionBefore)
     {
+        Interlocked.Increment(ref ParentChanges);
         int now = Version;
         if (now <= versionBefore) _ownVersion += versionBefore - now + 1;
     }

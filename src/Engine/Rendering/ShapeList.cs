@@ -3,7 +3,8 @@ namespace Zephyrine.Engine;
 /// <summary>
 /// The enabled shapes in the order they were enabled. A shape knows its slot, so taking one out
 /// (a pooled object put away) costs the same however many there are: the slot is left empty and
-/// the list is closed up, in order, the next time it is read.
+/// the list is closed up, in order, the next time it is read, or when it runs out of room (a run
+/// that never draws never reads it, and must not grow it for ever).
 /// </summary>
 public sealed class ShapeList
 {
@@ -31,12 +32,16 @@ public sealed class ShapeList
         }
     }
 
+    /// <summary>Slots the list holds now, empty or not (tests).</summary>
+    internal int Capacity => _items.Length;
+
     public bool Contains(ShapeRenderer shape) =>
         shape.RegistrySlot >= 0 && shape.RegistrySlot < _count && ReferenceEquals(_items[shape.RegistrySlot], shape);
 
     public void Add(ShapeRenderer shape)
     {
         if (Contains(shape)) return;
+        if (_count == _items.Length && _holes > 0) Compact();
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         shape.RegistrySlot = _count;
         _items[_count++] = shape;
