@@ -57,5 +57,5 @@ minimised=$(sample)
 
 kill "$game"; wait "$game" || true; game=
 echo "process CPU (% of one core): focused $focused, unfocused $unfocused, minimised $minimised"
-grep -iE "error" "$work/out.txt" | head -n 5 || true
+grep -E "^\[error\]" "$work/out.txt" | head -n 5 || true
 [ $(( unfocused * 3 )) -le "$focused" ] || { echo "unfocused is above a third of focused"; exit 1; }
