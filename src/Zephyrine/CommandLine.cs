@@ -17,6 +17,8 @@ public sealed class CommandLine
     public string? ScreenshotPath;
     public bool Strict;
     public bool Help;
+    /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
+    public string? InviteLink;
 
     /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
     public string? Command;
@@ -27,6 +29,7 @@ public sealed class CommandLine
 
         usage: Zephyrine [options]
                Zephyrine [--data-dir DIR] prefs dump | prefs get KEY
+               Zephyrine zephyrine://invite?... [options]
                Zephyrine tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR]
 
         options:
@@ -54,6 +57,11 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
+            }
+            if (i == 0 && Zephyrine.Game.LaunchAttribution.IsInviteLink(a))
+            {
+                line.InviteLink = a;
+                continue;
             }
             if (line.Command != null)
             {

@@ -112,6 +112,8 @@ internal static class Play
         Log.Info($"Zephyrine {Application.Version} on the {runtime.Platform.Name} backend, data in {runtime.DataPath}");
         GameBoot.Register();
         FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
+        LaunchAttribution.InviteLink = line.InviteLink;
+        SDKManager.AutoInit = true;
         if (line.Autopilot) Autopilot.Install();
         var firstScene = line.Scene ?? GameBoot.FirstScene;
         if (!Scenes.IsRegistered(firstScene))

@@ -6,6 +6,8 @@ public sealed class LocalUserData
     public long UserId;
     public string Token = "";
     public bool IsLoggedIn;
+    /// <summary>The player's last generated invite link.</summary>
+    public string AppsFlyShareLink = "";
 }
 
 /// <summary>

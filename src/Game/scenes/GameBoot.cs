@@ -25,6 +25,7 @@ public static class GameBoot
         root.AddComponent<AudioManager>();
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
+        root.AddComponent<FloatingWindow>();
         return root;
     }
 }

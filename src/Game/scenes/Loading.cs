@@ -25,6 +25,7 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
+        SDKManager.InitSDK();
         StartGuestLogin();
         LoadingCompleted();
     }

@@ -6,8 +6,11 @@ namespace Zephyrine.Game.Tests.Restaurant;
 /// <summary>The safe box pays 100 for a watched advertisement and then cools down for 3 minutes.</summary>
 public sealed class SafeBoxTests
 {
-    private sealed class Ads(bool ready, bool watched) : IADBackend
+    private sealed class Ads(bool ready, bool watched) : IAD
     {
+        public void ShowMRec() { }
+        public void HideMRec() { }
+        public bool IsMRecShowing() => false;
         public int Shown;
         public void ShowBanner() { }
         public void HideBanner() { }
@@ -48,7 +51,7 @@ public sealed class SafeBoxTests
     {
         using var f = new RestaurantFixture();
         var ads = new Ads(ready, watched);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var safe = Box(f);
         var player = f.Carrier();
         f.Start();
@@ -67,7 +70,7 @@ public sealed class SafeBoxTests
     {
         using var f = new RestaurantFixture();
         var ads = new Ads(true, true);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var safe = Box(f);
         var player = f.Carrier();
         f.Start();

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// Draws the house ads on canvases above everything else: a banner strip at the bottom centre, a
+/// medium rectangle, and the full-screen interstitial or rewarded video. The interstitial's close
+/// button appears after <see cref="HouseAdSettings.CloseDelaySeconds"/>; the rewarded video counts
+/// down <see cref="HouseAdSettings.RewardedSeconds"/> and earns its reward only when it has run out
+/// (closing it early forgoes the reward). Texts are looked up when an ad is put up and again on a
+/// language change, never per frame.
+/// </summary>
+public sealed class HouseAdView : IDisposable
+{
+    public const int BannerSortingOrder = 1000;
+    public const int MRecSortingOrder = 1005;
+    public const int FullScreenSortingOrder = 1010;
+    public static readonly Vector2 BannerSize = new(728, 90);
+
+    private readonly HouseAdNetwork _network;
+    private readonly Action<string> _onLanguageChanged;
+    private readonly Action _onClose, _onCta;
+
+    private AdCard? _banner, _mrec, _full;
+    private SceneObject? _bannerCanvas, _mrecCanvas, _fullCanvas;
+    private Image? _bannerBackground;
+    private Image? _progress, _progressTrack;
+    private Text? _countdown, _status;
+    private Button? _close;
+    private Text? _closeLabel;
+
+    private string _fullUnit = "";
+    private HouseAdFormat _fullFormat;
+    private float _elapsed;
+    private bool _closeShown, _rewardEarned;
+    private int _shownSecond = -1;
+    private string[] _rewardTexts = Array.Empty<string>();
+    private Color _bannerBackgroundColor = new(1, 1, 1, 0);
+
+    internal HouseAdView(HouseAdNetwork network)
+    {
+        _network = network;
+        _onLanguageChanged = _ => RefreshTexts();
+        _onClose = OnCloseClicked;
+        _onCta = OnCtaClicked;
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+    }
+
+    public void Dispose() => LocalizationEvent.OnLanguageChangedEvent = (LocalizationEvent.OnLanguageChangedEvent - _onLanguageChanged) ?? (static _ => { });
+
+    public bool BannerVisible => _bannerCanvas is { ActiveSelf: true };
+    public bool MRecVisible => _mrecCanvas is { ActiveSelf: true };
+    public bool FullScreenVisible => _fullCanvas is { ActiveSelf: true };
+    public HouseAdFormat FullScreenFormat => _fullFormat;
+
+    /// <summary>Seconds the full-screen ad has been up.</summary>
+    public float FullScreenElapsed => _elapsed;
+
+    /// <summary>True once the interstitial's close button shows, or the rewarded video has run out.</summary>
+    public bool CanCloseWithoutLoss => FullScreenVisible && (_fullFormat == HouseAdFormat.Rewarded ? _rewardEarned : _closeShown);
+
+    /// <summary>The close (or skip) button of the full-screen ad while it can be pressed.</summary>
+    public Button? CloseButton => FullScreenVisible && _close != null && _close.SceneObject.ActiveSelf ? _close : null;
+
+    /// <summary>The banner strip's background: the whole banner area behind the strip.</summary>
+    public Color BannerBackground
+    {
+        get => _bannerBackgroundColor;
+        set
+        {
+            _bannerBackgroundColor = value;
+            if (_bannerBackground != null) _bannerBackground.Color = value;
+        }
+    }
+
+    // ---- Banner and MRec --------------------------------------------------------------------
+
+    internal void SetBanner(bool visible, int creative, HouseAdPosition position)
+    {
+        if (!visible)
+        {
+            _bannerCanvas?.SetActive(false);
+            return;
+        }
+        if (_bannerCanvas == null) BuildBanner();
+        float y = position == HouseAdPosition.TopCenter ? -BannerSize.Y / 2f - 8f : BannerSize.Y / 2f + 8f;
+        _banner!.Root.Place(new Vector2(0.5f, position == HouseAdPosition.TopCenter ? 1f : 0f), new Vector2(0.5f, 0.5f), new Vector2(0, y), BannerSize);
+        _banner.Show(creative);
+        _bannerCanvas!.SetActive(true);
+    }
+
+    internal void SetMRec(bool visible, int creative, HouseAdPosition position) =>
+        SetMRec(visible, creative, new Vector2(0.5f, position switch { HouseAdPosition.TopCenter => 1f, HouseAdPosition.BottomCenter => 0f, _ => 0.5f }),
+            new Vector2(0.5f, position switch { HouseAdPosition.TopCenter => 1f, HouseAdPosition.BottomCenter => 0f, _ => 0.5f }), Vector2.Zero);
+
+    /// <summary>At x, y layout units from the top-left corner.</summary>
+    internal void SetMRec(bool visible, int creative, HouseAdPosition position, float x, float y) =>
+        SetMRec(visible, creative, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -y));
+
+    private void SetMRec(bool visible, int creative, Vector2 anchor, Vector2 pivot, Vector2 at)
+    {
+        if (!visible)
+        {
+            _mrecCanvas?.SetActive(false);
+            return;
+        }
+        if (_mrecCanvas == null)
+        {
+            _mrecCanvas = NewCanvas("House Ad MRec", MRecSortingOrder);
+            _mrec = AdCard.Build(_mrecCanvas.Transform, new Vector2(HouseAdNetwork.MRecWidth, HouseAdNetwork.MRecHeight), AdCard.Layout.Square, _onCta);
+        }
+        _mrec!.Root.Place(anchor, pivot, at, new Vector2(HouseAdNetwork.MRecWidth, HouseAdNetwork.MRecHeight));
+        _mrec.Show(creative);
+        _mrecCanvas.SetActive(true);
+    }
+
+    private void BuildBanner()
+    {
+        _bannerCanvas = NewCanvas("House Ad Banner", BannerSortingOrder);
+        // The area behind the strip; transparent unless the game sets a colour.
+        _bannerBackground = UIFactory.Image("Banner Background", _bannerCanvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, BannerSize.Y / 2f + 8f),
+            new Vector2(1280, BannerSize.Y + 16f), _bannerBackgroundColor);
+        _banner = AdCard.Build(_bannerCanvas.Transform, BannerSize, AdCard.Layout.Strip, _onCta);
+    }
+
+    // ---- Full screen ------------------------------------------------------------------------
+
+    internal void ShowFullScreen(string unitId, HouseAdFormat format, int creative)
+    {
+        if (_fullCanvas == null) BuildFullScreen();
+        _fullUnit = unitId;
+        _fullFormat = format;
+        _elapsed = 0f;
+        _closeShown = false;
+        _rewardEarned = false;
+        _shownSecond = -1;
+        _full!.Show(creative);
+        bool rewarded = format == HouseAdFormat.Rewarded;
+        _progressTrack!.SceneObject.SetActive(rewarded);
+        _progress!.FillAmount = 0f;
+        _status!.SceneObject.SetActive(rewarded);
+        _close!.SceneObject.SetActive(rewarded);
+        _countdown!.SceneObject.SetActive(!rewarded);
+        RefreshTexts();
+        _fullCanvas!.SetActive(true);
+        Tick(0f);
+    }
+
+    internal void Tick(float dt)
+    {
+        if (_banner != null && BannerVisible) _banner.Animate();
+        if (_mrec != null && MRecVisible) _mrec.Animate();
+        if (!FullScreenVisible) return;
+        _full!.Animate();
+        _elapsed += dt;
+        var settings = _network.Settings;
+        if (_fullFormat == HouseAdFormat.Interstitial)
+        {
+            if (_closeShown) return;
+            float left = settings.CloseDelaySeconds - _elapsed;
+            if (left > 0f)
+            {
+                _countdown!.SetNumber((long)MathF.Ceiling(left));
+                return;
+            }
+            _closeShown = true;
+            _countdown!.SceneObject.SetActive(false);
+            _close!.SceneObject.SetActive(true);
+            return;
+        }
+        if (_rewardEarned) return;
+        float remaining = settings.RewardedSeconds - _elapsed;
+        _progress!.FillAmount = Math.Clamp(_elapsed / settings.RewardedSeconds, 0f, 1f);
+        if (remaining > 0f)
+        {
+            int second = (int)MathF.Ceiling(remaining);
+            if (second != _shownSecond && second < _rewardTexts.Length)
+            {
+                _shownSecond = second;
+                _status!.Value = _rewardTexts[second];
+            }
+            return;
+        }
+        _rewardEarned = true;
+        RefreshTexts();
+        _network.RewardEarned(_fullUnit);
+    }
+
+    private void BuildFullScreen()
+    {
+        _fullCanvas = NewCanvas("House Ad Full Screen", FullScreenSortingOrder);
+        var backdrop = UIFactory.Image("Backdrop", _fullCanvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.04f, 0.06f, 0.86f));
+        backdrop.RectTransform.Stretch();
+        // Catches every touch: nothing under the ad can be pressed while it is up.
+        backdrop.RaycastTarget = true;
+        var size = new Vector2(900, 560);
+        _full = AdCard.Build(_fullCanvas.Transform, size, AdCard.Layout.FullScreen, _onCta);
+        _full.Root.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
+        var card = _full.Root.Transform;
+        _close = UIFactory.Button("Close", card, new Vector2(1f, 1f), new Vector2(-54, -40), new Vector2(140, 56), new Color(0.1f, 0.1f, 0.12f, 0.85f), "X", 30f);
+        _closeLabel = _close.SceneObject.GetComponentInChildren<Text>();
+        _close.OnClick.AddListener(_onClose);
+        _countdown = UIFactory.Text("Close Countdown", card, new Vector2(1f, 1f), new Vector2(-54, -40), new Vector2(56, 56), "", 30f, Color.White);
+        _status = UIFactory.Text("Reward Status", card, new Vector2(0.5f, 1f), new Vector2(-40, -40), new Vector2(560, 50), "", 30f, Color.White);
+        var track = UIFactory.Image("Video Track", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(size.X - 60, 10), new Color(0, 0, 0, 0.35f), roundness: 1f);
+        _progress = UIFactory.Image("Video Progress", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.FromHex("FFD166"), roundness: 1f);
+        _progress.RectTransform.Stretch();
+        _progress.Type = ImageType.Filled;
+        _progress.FillMethod = FillMethod.Horizontal;
+        _progressTrack = track;
+        _fullCanvas.SetActive(false);
+    }
+
+    private void RefreshTexts()
+    {
+        _banner?.RefreshTexts();
+        _mrec?.RefreshTexts();
+        if (_full == null) return;
+        _full.RefreshTexts();
+        var l10n = LocalizationManager.Instance;
+        int seconds = (int)MathF.Ceiling(_network.Settings.RewardedSeconds);
+        if (_rewardTexts.Length != seconds + 1) _rewardTexts = new string[seconds + 1];
+        for (int i = 0; i <= seconds; i++) _rewardTexts[i] = l10n.GetTextByTag("ads_reward_in", i);
+        _shownSecond = -1;
+        if (_fullFormat == HouseAdFormat.Rewarded)
+        {
+            _status!.Value = _rewardEarned ? l10n.GetTextByTag("ads_reward_earned") : _rewardTexts[Math.Min(seconds, (int)MathF.Ceiling(Math.Max(0f, _network.Settings.RewardedSeconds - _elapsed)))];
+            _closeLabel!.Value = l10n.GetTextByTag(_rewardEarned ? "ads_close" : "ads_skip");
+        }
+        else if (_closeLabel != null) _closeLabel.Value = l10n.GetTextByTag("ads_close");
+    }
+
+    private void OnCloseClicked()
+    {
+        if (!FullScreenVisible) return;
+        _fullCanvas!.SetActive(false);
+        _network.FullScreenClosed(_fullUnit, _fullFormat);
+    }
+
+    private void OnCtaClicked()
+    {
+        if (FullScreenVisible) _network.AdClicked(_fullUnit, _fullFormat);
+    }
+
+    private SceneObject NewCanvas(string name, int order)
+    {
+        var canvas = UIFactory.Canvas(name, order);
+        canvas.Transform.SetParent(_network.Transform, false);
+        return canvas;
+    }
+}
