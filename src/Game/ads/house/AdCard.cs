@@ -24,6 +24,7 @@ internal sealed class AdCard
     private readonly Image[] _icons = new Image[MaxIcons];
     private readonly Vector2[] _iconHome = new Vector2[MaxIcons];
     private HouseAdCreative _creative = HouseAdCreatives.All[0];
+    private int _creativeIndex;
     private int _iconCount;
     private readonly float _iconSize;
 
@@ -87,7 +88,8 @@ internal sealed class AdCard
 
     public void Show(int creative)
     {
-        _creative = HouseAdCreatives.All[Math.Clamp(creative, 0, HouseAdCreatives.All.Length - 1)];
+        _creativeIndex = Math.Clamp(creative, 0, HouseAdCreatives.All.Length - 1);
+        _creative = HouseAdCreatives.All[_creativeIndex];
         _background.Color = _creative.Background;
         _cta.Color = _creative.Accent;
         _tag.Color = _creative.Accent;
@@ -131,10 +133,9 @@ internal sealed class AdCard
 
     public void RefreshTexts()
     {
-        var l10n = LocalizationManager.Instance;
-        _title.Value = l10n.GetTextByTag(_creative.TitleKey);
-        if (_body != null) _body.Value = l10n.GetTextByTag(_creative.BodyKey);
-        _tag.Value = l10n.GetTextByTag("ads_mark");
-        _ctaLabel.Value = l10n.GetTextByTag("ads_play_now");
+        _title.Value = HouseAdTexts.Title(_creativeIndex);
+        if (_body != null) _body.Value = HouseAdTexts.Body(_creativeIndex);
+        _tag.Value = HouseAdTexts.Mark;
+        _ctaLabel.Value = HouseAdTexts.PlayNow;
     }
 }

@@ -36,15 +36,19 @@ public sealed class HouseAdView : IDisposable
     private float _elapsed;
     private bool _closeShown, _rewardEarned;
     private int _shownSecond = -1;
-    private string[] _rewardTexts = Array.Empty<string>();
     private Color _bannerBackgroundColor = new(1, 1, 1, 0);
 
     internal HouseAdView(HouseAdNetwork network)
     {
         _network = network;
-        _onLanguageChanged = _ => RefreshTexts();
+        _onLanguageChanged = _ =>
+        {
+            HouseAdTexts.Invalidate();
+            RefreshTexts();
+        };
         _onClose = OnCloseClicked;
         _onCta = OnCtaClicked;
+        HouseAdTexts.Invalidate();
         LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
     }
 
@@ -176,10 +180,10 @@ public sealed class HouseAdView : IDisposable
         if (remaining > 0f)
         {
             int second = (int)MathF.Ceiling(remaining);
-            if (second != _shownSecond && second < _rewardTexts.Length)
+            if (second != _shownSecond)
             {
                 _shownSecond = second;
-                _status!.Value = _rewardTexts[second];
+                _status!.Value = HouseAdTexts.RewardIn(second, RewardSeconds);
             }
             return;
         }
@@ -219,18 +223,17 @@ public sealed class HouseAdView : IDisposable
         _mrec?.RefreshTexts();
         if (_full == null) return;
         _full.RefreshTexts();
-        var l10n = LocalizationManager.Instance;
-        int seconds = (int)MathF.Ceiling(_network.Settings.RewardedSeconds);
-        if (_rewardTexts.Length != seconds + 1) _rewardTexts = new string[seconds + 1];
-        for (int i = 0; i <= seconds; i++) _rewardTexts[i] = l10n.GetTextByTag("ads_reward_in", i);
         _shownSecond = -1;
         if (_fullFormat == HouseAdFormat.Rewarded)
         {
-            _status!.Value = _rewardEarned ? l10n.GetTextByTag("ads_reward_earned") : _rewardTexts[Math.Min(seconds, (int)MathF.Ceiling(Math.Max(0f, _network.Settings.RewardedSeconds - _elapsed)))];
-            _closeLabel!.Value = l10n.GetTextByTag(_rewardEarned ? "ads_close" : "ads_skip");
+            int left = (int)MathF.Ceiling(Math.Max(0f, _network.Settings.RewardedSeconds - _elapsed));
+            _status!.Value = _rewardEarned ? HouseAdTexts.RewardEarned : HouseAdTexts.RewardIn(left, RewardSeconds);
+            _closeLabel!.Value = _rewardEarned ? HouseAdTexts.Close : HouseAdTexts.Skip;
         }
-        else if (_closeLabel != null) _closeLabel.Value = l10n.GetTextByTag("ads_close");
+        else if (_closeLabel != null) _closeLabel.Value = HouseAdTexts.Close;
     }
+
+    private int RewardSeconds => (int)MathF.Ceiling(_network.Settings.RewardedSeconds);
 
     private void OnCloseClicked()
     {
