@@ -6,9 +6,21 @@ namespace Zephyrine.Engine.Desktop;
 public static class KeyMap
 {
     private static readonly KeyboardKey[] Table = BuildTable();
+    private static readonly Dictionary<KeyboardKey, Key> Reverse = BuildReverse();
 
     /// <summary>The raylib key of an engine key; <see cref="KeyboardKey.Null"/> for None, Count or unknown values.</summary>
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)Table.Length ? Table[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The engine key of a raylib key; <see cref="Key.None"/> for keys the engine has no name for.</summary>
+    public static Key FromRaylib(KeyboardKey key) => Reverse.TryGetValue(key, out var k) ? k : Key.None;
+
+    private static Dictionary<KeyboardKey, Key> BuildReverse()
+    {
+        var reverse = new Dictionary<KeyboardKey, Key>();
+        for (int k = 1; k < Table.Length; k++)
+            if (Table[k] != KeyboardKey.Null) reverse.TryAdd(Table[k], (Key)k);
+        return reverse;
+    }
 
     private static KeyboardKey[] BuildTable()
     {

@@ -23,7 +23,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
 
     private readonly bool _drawThroughTexture;
     private readonly SceneRenderer _scene = new();
-    private readonly TextRenderer _text = new();
+    private readonly FontLibrary _fonts = new();
+    private readonly TextRenderer _text;
     private readonly TextPass _textPass;
     private readonly int[] _touchIds = new int[InputState.MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[InputState.MaxTouches];
@@ -34,6 +35,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     private bool _open;
     private bool _disposed;
     private RaylibAudio? _audio;
+    private X11PressWatcher? _presses;
 
     /// <summary>The sound device, once the window is open (silent when the machine has no sound card).</summary>
     public RaylibAudio? Audio => _audio;
@@ -49,6 +51,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     public RaylibPlatform(bool drawThroughTexture = true)
     {
         _drawThroughTexture = drawThroughTexture;
+        _text = _fonts.Default;
         _textPass = new TextPass(_text);
         ScreenLayers.Add(Ui);
     }
@@ -61,8 +64,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     public bool HasFocus => _open && Raylib.IsWindowFocused();
     public bool CloseRequested => _disposed || (_open && Raylib.WindowShouldClose());
 
-    /// <summary>The merged font, for anything else that draws text (the UI canvases).</summary>
+    /// <summary>The default merged font, for anything else that draws text (the UI canvases).</summary>
     public TextRenderer Text => _text;
+
+    /// <summary>The fonts UI texts may name; the default is <see cref="Text"/>.</summary>
+    public FontLibrary Fonts => _fonts;
 
     /// <summary>Drawn after the screen texts, before the GUI pass: the seam for the UI canvases.</summary>
     public List<IScreenLayer> ScreenLayers { get; } = new();
@@ -102,11 +108,12 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             ReadScreenSize();
             _scene.Load();
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
-            _text.Load(Path.Combine(resources, "Fonts"), resources);
+            _fonts.Load(Path.Combine(resources, "Fonts"), resources);
             // Layouts made while the scene loads already break lines where the drawn letters end.
             InstallTextMeasurer();
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
+            _presses = X11PressWatcher.TryOpen();
         }
         catch
         {
@@ -126,11 +133,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         if (TextLayout.Measurer is not RaylibTextMeasurer measurer || measurer.Renderer != _text)
         {
             TextLayout.Measurer = new RaylibTextMeasurer(_text);
-            _measuredAtlas = _text.AtlasRebuilds;
+            _measuredAtlas = _fonts.AtlasRebuilds;
         }
-        else if (_measuredAtlas != _text.AtlasRebuilds)
+        else if (_measuredAtlas != _fonts.AtlasRebuilds)
         {
-            _measuredAtlas = _text.AtlasRebuilds;
+            _measuredAtlas = _fonts.AtlasRebuilds;
             TextLayout.MeasurementsChanged();
         }
     }
@@ -176,6 +183,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         input.MouseWheel = Raylib.GetMouseWheelMove();
+        LatchShortPresses(input);
 
         Span<char> utf16 = stackalloc char[2];
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -187,6 +195,20 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
 
         ReadGamepad(input);
         ReadTouches(input);
+    }
+
+    /// <summary>
+    /// Presses that came and went since the last poll: raylib queues key presses, and the X11
+    /// watcher hears mouse presses, so a quick tap still gives one frame down.
+    /// </summary>
+    private void LatchShortPresses(InputState input)
+    {
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.FromRaylib((KeyboardKey)k);
+            if (key != Key.None) input.LatchKeyPress(key);
+        }
+        _presses?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), input);
     }
 
     private static void ReadGamepad(InputState input)
@@ -247,7 +269,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         int width = ScreenWidth, height = ScreenHeight;
         try
         {
-            _text.BeginFrame();
+            _fonts.BeginFrame();
             if (camera != null) _scene.Draw(registry, camera, width, height);
             _textPass.Draw(registry, camera, width, height);
             for (int i = 0; i < ScreenLayers.Count; i++) ScreenLayers[i].Draw(runtime, this);
@@ -341,6 +363,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     public void Dispose()
     {
         if (_disposed) return;
+        _presses?.Dispose();
+        _presses = null;
         _disposed = true;
         if (!_open) return;
         if (_drawing)
@@ -349,7 +373,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             else Raylib.EndDrawing();
             _drawing = false;
         }
-        _text.Dispose();
+        _fonts.Dispose();
         _scene.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

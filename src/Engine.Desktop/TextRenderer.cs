@@ -6,13 +6,22 @@ using RlColor = Raylib_cs.Color;
 namespace Zephyrine.Engine.Desktop;
 
 /// <summary>
-/// One font for all text: the Latin glyphs of DejaVu Sans Bold and the CJK glyphs of Droid Sans
-/// Fallback merged into one atlas. Characters met in text that the atlas lacks are added and the
-/// atlas rebuilt (at most once a frame). Strings are converted to UTF-8 once and cached, so steady
-/// frames draw without allocating.
+/// One font: the Latin glyphs of DejaVu Sans Bold and the CJK glyphs of Droid Sans Fallback merged
+/// into one atlas. <see cref="CjkFirst"/> decides which file a character both fonts have comes from.
+/// Characters met in text that the atlas lacks are added and the atlas rebuilt (at most once a
+/// frame). Strings are converted to UTF-8 once and cached, so steady frames draw without allocating.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
+    /// <param name="cjkFirst">
+    /// False: only CJK letters and punctuation come from the CJK font, everything else from the
+    /// Latin one. True: every character the CJK font has comes from it (quotes, dashes, ellipses
+    /// and the middle dot then look right beside Chinese), the Latin font fills in the rest.
+    /// </param>
+    public TextRenderer(bool cjkFirst = false) => CjkFirst = cjkFirst;
+
+    public bool CjkFirst { get; }
+
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int LoadSize = 32;
     public const string LatinFontFile = "DejaVuSans-Bold.ttf";
@@ -59,13 +68,27 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Builds the atlas from the fonts folder plus the characters of the text files under the resources folder.</summary>
     public void Load(string fontsFolder, string resourcesFolder)
     {
+        if (!LoadGlyphs(fontsFolder, resourcesFolder))
+        {
+            _font = Raylib.GetFontDefault();
+            return;
+        }
+        BuildAtlas();
+        Log.Info($"Text atlas{(CjkFirst ? " (CJK first)" : "")}: {_glyphCount} glyphs in {AtlasWidth}x{AtlasHeight}");
+    }
+
+    /// <summary>
+    /// Reads the glyphs the atlas starts with (the fonts' files, no window needed); false when the
+    /// Latin font is missing and raylib's built-in font has to do. <see cref="HasGlyph"/> answers after this.
+    /// </summary>
+    public bool LoadGlyphs(string fontsFolder, string resourcesFolder)
+    {
         var latin = ReadFont(fontsFolder, LatinFontFile);
         if (latin == null)
         {
             Log.Warning($"Font '{LatinFontFile}' not found in '{fontsFolder}': text uses raylib's built-in font (no Chinese)");
-            _font = Raylib.GetFontDefault();
             _ownsFont = false;
-            return;
+            return false;
         }
         var cjk = ReadFont(fontsFolder, CjkFontFile);
         if (cjk == null) Log.Warning($"Font '{CjkFontFile}' not found in '{fontsFolder}': Chinese text will show as '?'");
@@ -88,8 +111,7 @@ public sealed unsafe class TextRenderer : IDisposable
         _work.Sort();
         AddGlyphs(_work);
         _ownsFont = true;
-        BuildAtlas();
-        Log.Info($"Text atlas: {_glyphCount} glyphs in {AtlasWidth}x{AtlasHeight}");
+        return true;
     }
 
     /// <summary>Allows one atlas rebuild in the coming frame.</summary>
@@ -201,7 +223,7 @@ public sealed unsafe class TextRenderer : IDisposable
                 {
                     int c = codepoints[i];
                     if (_known.Contains(c)) continue;
-                    bool preferred = GlyphSets.IsCjk(c) == source.PreferForCjk || _sources.Count == 1;
+                    bool preferred = (CjkFirst || GlyphSets.IsCjk(c)) == source.PreferForCjk || _sources.Count == 1;
                     // First pass: only codepoints this font is preferred for; later passes: the rest.
                     if ((pass == 0) != preferred) continue;
                     _missing.Add(c);

@@ -23,7 +23,8 @@ public sealed class UiLayer : IScreenLayer
     private const float UprightTolerance = 0.01f;
 
     private readonly SpriteRenderer _images = new();
-    private readonly Dictionary<string, TextEntry> _texts = new(StringComparer.Ordinal);
+    // One cache per font: the same string has other widths in another font.
+    private readonly Dictionary<TextRenderer, Dictionary<string, TextEntry>> _texts = new();
     // Numbers are formatted into this one entry as they are drawn: counters make no strings.
     private readonly TextEntry _number = new() { Lines = new[] { new byte[24] }, Widths = new float[1] };
     private int _badCommands;
@@ -48,7 +49,7 @@ public sealed class UiLayer : IScreenLayer
         var list = runtime.UI.DrawList;
         CommandsDrawn = TextsDrawn = CommandsSkipped = 0;
         if (list.Count == 0) return;
-        var text = platform.Text;
+        var fonts = platform.Fonts;
         platform.InstallTextMeasurer();
         var commands = CollectionsMarshal.AsSpan(list);
 
@@ -57,23 +58,54 @@ public sealed class UiLayer : IScreenLayer
         {
             ref readonly var cmd = ref commands[i];
             // Numbers need only digits and a minus sign, which the atlas always holds.
-            if (cmd.IsText && !cmd.IsNumber && !string.IsNullOrEmpty(cmd.Text)) Entry(text, cmd.Text);
+            if (cmd.IsText && !cmd.IsNumber && !string.IsNullOrEmpty(cmd.Text)) Entry(fonts.For(cmd.Font), cmd.Text);
         }
-        text.FlushPendingGlyphs();
+        var loaded = fonts.Loaded;
+        for (int i = 0; i < loaded.Count; i++) loaded[i].FlushPendingGlyphs();
 
         int width = platform.ScreenWidth, height = platform.ScreenHeight;
-        for (int i = 0; i < commands.Length; i++)
+        // Masked commands draw inside a scissor box; it is switched only when the box changes.
+        bool scissor = false;
+        var box = default(UiGeometry.PixelBox);
+        try
         {
-            ref readonly var cmd = ref commands[i];
-            if (!IsWellFormed(in cmd))
+            for (int i = 0; i < commands.Length; i++)
             {
-                ReportBadCommand(in cmd);
-                CommandsSkipped++;
-                continue;
+                ref readonly var cmd = ref commands[i];
+                if (!IsWellFormed(in cmd))
+                {
+                    ReportBadCommand(in cmd);
+                    CommandsSkipped++;
+                    continue;
+                }
+                if (cmd.Clipped)
+                {
+                    var want = UiGeometry.ScissorBox(cmd.ClipMin, cmd.ClipMax, width, height);
+                    if (want.IsEmpty)
+                    {
+                        CommandsSkipped++;
+                        continue;
+                    }
+                    if (!scissor || want != box)
+                    {
+                        Raylib.BeginScissorMode(want.X, want.Y, want.Width, want.Height);
+                        scissor = true;
+                        box = want;
+                    }
+                }
+                else if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                bool drawn = cmd.IsText ? DrawText(in cmd, fonts.For(cmd.Font), width, height) : DrawImage(in cmd, width, height);
+                if (drawn) CommandsDrawn++;
+                else CommandsSkipped++;
             }
-            bool drawn = cmd.IsText ? DrawText(in cmd, text, width, height) : DrawImage(in cmd, width, height);
-            if (drawn) CommandsDrawn++;
-            else CommandsSkipped++;
+        }
+        finally
+        {
+            if (scissor) Raylib.EndScissorMode();
         }
     }
 
@@ -82,6 +114,12 @@ public sealed class UiLayer : IScreenLayer
         if (cmd.Color.A <= 0.001f || cmd.Size.X <= 0f || cmd.Size.Y <= 0f) return false;
         var half = UiGeometry.RotatedHalfExtents(cmd.Size * 0.5f, cmd.Rotation);
         if (UiGeometry.IsOffScreen(cmd.Center, half, width, height)) return false;
+        if (cmd.Type == ImageType.CircleHole)
+        {
+            if (cmd.FillAmount >= 1f) return false;
+            HoleCoverRenderer.Draw(in cmd);
+            return true;
+        }
         _images.Draw(in cmd, width, height);
         return true;
     }
@@ -172,8 +210,9 @@ public sealed class UiLayer : IScreenLayer
     /// <summary>The lines of a string, converted to UTF-8 through the text renderer (which also queues its new characters).</summary>
     private TextEntry Entry(TextRenderer text, string value)
     {
-        if (_texts.TryGetValue(value, out var entry)) return entry;
-        if (_texts.Count >= MaxCachedTexts) _texts.Clear();
+        if (!_texts.TryGetValue(text, out var texts)) _texts[text] = texts = new Dictionary<string, TextEntry>(StringComparer.Ordinal);
+        if (texts.TryGetValue(value, out var entry)) return entry;
+        if (texts.Count >= MaxCachedTexts) texts.Clear();
         byte[][] lines;
         if (value.Contains('\n'))
         {
@@ -183,7 +222,7 @@ public sealed class UiLayer : IScreenLayer
         }
         else lines = new[] { text.Prepare(value) };
         entry = new TextEntry { Lines = lines, Widths = new float[lines.Length] };
-        _texts[value] = entry;
+        texts[value] = entry;
         return entry;
     }
 

@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help;
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
     public string? InviteLink;
+    public (int Width, int Height)? Window;
 
     /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
     public string? Command;
@@ -44,6 +45,7 @@ public sealed class CommandLine
           --report FILE       at exit, write a JSON summary of the run
           --screenshot FILE   at exit, save the last frame as PNG (window only)
           --strict            exit with status 1 if any error was logged
+          --window WxH        the window's size in pixels (default 1280x720)
           --help              show this text
         """;
 
@@ -82,6 +84,7 @@ public sealed class CommandLine
                 case "--report": line.ReportPath = Next(); break;
                 case "--screenshot": line.ScreenshotPath = Next(); break;
                 case "--strict": line.Strict = true; break;
+                case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--help" or "-h": line.Help = true; break;
                 case "prefs" or "tables": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -92,6 +95,15 @@ public sealed class CommandLine
 
     private static int Int(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{option} takes a whole number, not '{value}'");
+
+    private static (int, int) WindowSize(string option, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+            return (w, h);
+        throw new ArgumentException($"{option} takes WIDTHxHEIGHT in pixels (at least 320x180), not '{value}'");
+    }
 
     private static int PositiveInt(string option, string value)
     {

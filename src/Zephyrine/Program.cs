@@ -63,7 +63,13 @@ internal static class Play
         Runtime runtime;
         try
         {
-            runtime = Runtime.Start(new RuntimeOptions { DataPath = dataDir, Platform = platform });
+            var window = line.Window ?? (1280, 720);
+            runtime = Runtime.Start(new RuntimeOptions
+            {
+                DataPath = dataDir,
+                Platform = platform,
+                PlatformOptions = new PlatformOptions { Width = window.Item1, Height = window.Item2 },
+            });
         }
         catch (Exception e) when (StartupException.IsFileError(e))
         {
@@ -109,6 +115,10 @@ internal static class Play
     private static bool Boot(CommandLine line, Runtime runtime)
     {
         if (line.Seed is int seed) Rand.Lock(seed);
+        // Strips to keep clear, to try the layout with a notch: "top,bottom" or "left,top,right,bottom" pixels.
+        var insets = Environment.GetEnvironmentVariable("ZEPHYRINE_SAFE_AREA_INSETS");
+        if (ScreenInsets.TryParse(insets, out var safeInsets)) Screen.SafeAreaInsets = safeInsets;
+        else if (!string.IsNullOrEmpty(insets)) Log.Error($"ZEPHYRINE_SAFE_AREA_INSETS '{insets}' is not \"top,bottom\" or \"left,top,right,bottom\" pixels; no insets used");
         Log.Info($"Zephyrine {Application.Version} on the {runtime.Platform.Name} backend, data in {runtime.DataPath}");
         GameBoot.Register();
         FirstSceneUI.AutoStart = line.Headless || line.Autopilot;

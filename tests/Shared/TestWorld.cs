@@ -19,10 +19,25 @@ public sealed class TestWorld : IDisposable
         Log.MessageLogged += OnLog;
         Runtime = Runtime.Start(new RuntimeOptions { DataPath = DataPath, InMemoryPrefs = inMemoryPrefs });
         if (resourcesPath != null) Resources.RootPath = resourcesPath;
+        // Tests read English whatever the machine's locale; a test of the language sets its own.
+        Application.SystemLocaleOverride = DesktopLocale;
         Rand.Lock(1);
     }
 
     public string DataPath { get; }
+
+    /// <summary>The desktop locale the world's runtime sees (kept across <see cref="Restart"/>).</summary>
+    public string DesktopLocale
+    {
+        get => _desktopLocale;
+        set
+        {
+            _desktopLocale = value;
+            Application.SystemLocaleOverride = value;
+        }
+    }
+
+    private string _desktopLocale = "en_US.UTF-8";
     public Runtime Runtime { get; private set; }
     public List<LogEntry> Logs { get; } = new();
 
@@ -54,6 +69,7 @@ public sealed class TestWorld : IDisposable
         Log.MessageLogged += OnLog;
         Runtime = Runtime.Start(new RuntimeOptions { DataPath = DataPath });
         Resources.RootPath = resources;
+        Application.SystemLocaleOverride = DesktopLocale;
         Rand.Lock(1);
     }
 

@@ -23,6 +23,10 @@ public static class Application
     /// <summary>Folder of the save database, logs and exports.</summary>
     public static string DataPath => Runtime.Current.DataPath;
 
+    /// <summary>What the game runs on, for logs: the backend and the operating system.</summary>
+    public static string DeviceModel =>
+        (Runtime.HasCurrent ? Runtime.Current.Platform.Name : "none") + " on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
     public static RuntimePlatform Platform => Runtime.Current.Platform.IsHeadless ? RuntimePlatform.Headless : RuntimePlatform.Desktop;
 
     public static bool IsPlaying => Runtime.HasCurrent;
@@ -40,8 +44,12 @@ public static class Application
     /// </summary>
     public static string SystemLanguageName => LanguageNameOfLocale(SystemLocale());
 
+    /// <summary>A locale that stands for the desktop's (tests, a chosen start language); null reads the environment.</summary>
+    public static string? SystemLocaleOverride { get; set; }
+
     private static string SystemLocale()
     {
+        if (!string.IsNullOrEmpty(SystemLocaleOverride)) return SystemLocaleOverride;
         foreach (var name in new[] { "ZEPHYRINE_LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var value = Environment.GetEnvironmentVariable(name);
@@ -96,6 +104,7 @@ public static class Application
                 Directory.CreateDirectory(DataPath);
                 var tmp = path + ".tmp";
                 File.WriteAllText(tmp, id);
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 File.Move(tmp, path, overwrite: true);
                 return _deviceId = id;
             }
@@ -132,5 +141,6 @@ public static class Application
     {
         _deviceId = null;
         TargetFrameRate = 60;
+        SystemLocaleOverride = null;
     }
 }

@@ -51,7 +51,9 @@ public sealed class Runtime : IDisposable
     private Runtime(RuntimeOptions options)
     {
         DataPath = options.DataPath;
-        Directory.CreateDirectory(DataPath);
+        // The data folder holds the save, the login token and the settings: its owner's only.
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(DataPath);
+        else Directory.CreateDirectory(DataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Platform = options.Platform ?? new HeadlessPlatform();
         World = new World();
         Routines = new RoutineScheduler();
@@ -103,6 +105,8 @@ public sealed class Runtime : IDisposable
     public FrameStats LastFrame { get; private set; }
 
     internal Dictionary<string, Action<Scene>> SceneBuilders { get; } = new(StringComparer.Ordinal);
+    /// <summary>Scenes whose asynchronous load takes at least this long (seconds of real time).</summary>
+    internal Dictionary<string, float> SceneLoadSeconds { get; } = new(StringComparer.Ordinal);
     internal List<SceneLoadOperation> PendingLoads { get; } = new();
 
     /// <summary>Raised at the start of every frame, before anything else (report sampling, tools).</summary>

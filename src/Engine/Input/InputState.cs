@@ -5,6 +5,9 @@ namespace Zephyrine.Engine;
 /// <summary>
 /// The input of one frame, written by the backend (and by scripted sources in tests) before
 /// the frame runs. Edges (down / up this frame) come from comparing with the last frame.
+/// A press that began and ended between two frames (a touchpad tap, a quick click) is latched:
+/// the backend reports it with <see cref="LatchMousePress"/> or <see cref="LatchKeyPress"/>, and
+/// the button then reads as down for one frame and up the next, so the press is never lost.
 /// </summary>
 public sealed class InputState
 {
@@ -15,6 +18,10 @@ public sealed class InputState
     private readonly bool[] _previousKeys = new bool[(int)Key.Count];
     private readonly bool[] _mouse = new bool[MouseButtons];
     private readonly bool[] _previousMouse = new bool[MouseButtons];
+    private readonly bool[] _latchedKeys = new bool[(int)Key.Count];
+    private readonly bool[] _keysHeldByLatch = new bool[(int)Key.Count];
+    private readonly bool[] _latchedMouse = new bool[MouseButtons];
+    private readonly bool[] _mouseHeldByLatch = new bool[MouseButtons];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly System.Text.StringBuilder _typed = new();
@@ -37,6 +44,9 @@ public sealed class InputState
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_mouse, _previousMouse, _mouse.Length);
+        // A latched press has had its frame down: it is up again unless the backend says otherwise.
+        ReleaseHeldByLatch(_keys, _keysHeldByLatch);
+        ReleaseHeldByLatch(_mouse, _mouseHeldByLatch);
         _previousMousePosition = MousePosition;
         MouseWheel = 0;
         _typed.Clear();
@@ -45,6 +55,8 @@ public sealed class InputState
     /// <summary>Finishes the frame's input: derives the mouse delta and the mouse-as-touch.</summary>
     public void EndFrame()
     {
+        ApplyLatches(_keys, _previousKeys, _latchedKeys, _keysHeldByLatch);
+        ApplyLatches(_mouse, _previousMouse, _latchedMouse, _mouseHeldByLatch);
         MouseDelta = MousePosition - _previousMousePosition;
         if (RealTouchCount > 0)
         {
@@ -72,6 +84,43 @@ public sealed class InputState
 
     public bool MouseIsTouch => _mouseTouchActive;
 
+    /// <summary>
+    /// The backend saw this button go down since the last frame. If the button reads up both now
+    /// and in the last frame (pressed and released in between), it reads down for this frame.
+    /// </summary>
+    public void LatchMousePress(int button)
+    {
+        if ((uint)button < MouseButtons) _latchedMouse[button] = true;
+    }
+
+    /// <summary>The backend saw this key go down since the last frame (see <see cref="LatchMousePress"/>).</summary>
+    public void LatchKeyPress(Key key)
+    {
+        if ((uint)key < (uint)Key.Count) _latchedKeys[(int)key] = true;
+    }
+
+    private static void ApplyLatches(bool[] current, bool[] previous, bool[] latched, bool[] heldByLatch)
+    {
+        for (int i = 0; i < latched.Length; i++)
+        {
+            if (!latched[i]) continue;
+            latched[i] = false;
+            if (current[i] || previous[i]) continue;
+            current[i] = true;
+            heldByLatch[i] = true;
+        }
+    }
+
+    private static void ReleaseHeldByLatch(bool[] current, bool[] heldByLatch)
+    {
+        for (int i = 0; i < heldByLatch.Length; i++)
+        {
+            if (!heldByLatch[i]) continue;
+            heldByLatch[i] = false;
+            current[i] = false;
+        }
+    }
+
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_previousKeys[(int)key];
@@ -97,6 +146,10 @@ public sealed class InputState
         Array.Clear(_previousKeys);
         Array.Clear(_mouse);
         Array.Clear(_previousMouse);
+        Array.Clear(_latchedKeys);
+        Array.Clear(_keysHeldByLatch);
+        Array.Clear(_latchedMouse);
+        Array.Clear(_mouseHeldByLatch);
         Array.Clear(_axes);
         TouchCount = 0;
         RealTouchCount = 0;

@@ -11,6 +11,11 @@ public sealed class Camera : Component
     public float FarClip = 200f;
     public Color BackgroundColor = new(0.53f, 0.75f, 0.86f);
     public int Depth;
+    /// <summary>
+    /// On screens narrower than this aspect (width / height) the view widens, so as much of the
+    /// scene's width stays in view as at this aspect; 0 keeps the vertical field of view always.
+    /// </summary>
+    public float NarrowestAspect;
 
     public static Camera? Main => Runtime.HasCurrent ? Runtime.Current.Rendering.MainCamera : null;
 
@@ -27,8 +32,20 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The vertical field of view the picture uses, in degrees: <see cref="FieldOfView"/>, widened on narrow screens.</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            float aspect = Aspect;
+            if (NarrowestAspect <= 0f || aspect >= NarrowestAspect || aspect <= 0f) return FieldOfView;
+            float half = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad) * NarrowestAspect / aspect;
+            return MathF.Min(150f, 2f * MathF.Atan(half) * MathX.Rad2Deg);
+        }
+    }
+
     public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
+        Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
 
     /// <summary>Screen position in pixels (origin top left) and the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -22,6 +22,18 @@ public static class Scenes
 
     public static void Register(string name, Action<Scene> build) => Runtime.Current.SceneBuilders[name] = build;
 
+    /// <summary>
+    /// Registers a scene whose asynchronous load takes at least <paramref name="loadSeconds"/> of
+    /// real time, its progress rising evenly to 0.9 meanwhile (a large scene, or a loading page shown
+    /// without one). Immediate loads are not slowed.
+    /// </summary>
+    public static void Register(string name, Action<Scene> build, float loadSeconds)
+    {
+        Register(name, build);
+        if (loadSeconds > 0f) Runtime.Current.SceneLoadSeconds[name] = loadSeconds;
+        else Runtime.Current.SceneLoadSeconds.Remove(name);
+    }
+
     public static bool IsRegistered(string name) => Runtime.Current.SceneBuilders.ContainsKey(name);
 
     public static Scene? GetSceneByName(string name)
@@ -74,7 +86,14 @@ public static class Scenes
                 try { runtime.SceneBuilders[op.SceneName](op.Scene); }
                 catch (Exception e) { Log.Exception(e, $"Building scene '{op.SceneName}' failed"); }
                 op.SetProgress(op.Immediate ? 0.9f : 0.5f);
-                if (!op.Immediate) continue;
+                if (!op.Immediate && runtime.SceneLoadSeconds.TryGetValue(op.SceneName, out float seconds)) op.MinimumSeconds = seconds;
+                if (!op.Immediate) { op.SetProgress(op.MinimumSeconds > 0f ? 0f : 0.5f); continue; }
+            }
+            if (op.MinimumSeconds > 0f && op.Progress < 0.9f)
+            {
+                op.Elapsed += Time.UnscaledDeltaTime;
+                op.SetProgress(MathF.Min(0.9f, 0.9f * op.Elapsed / op.MinimumSeconds));
+                continue;
             }
             if (op.Progress < 0.9f) { op.SetProgress(0.9f); continue; }
             if (!op.Immediate && !op.AllowSceneActivation) continue;
@@ -129,6 +148,8 @@ public sealed class SceneLoadOperation : IWaitable
     public LoadSceneMode Mode { get; }
     internal Scene? Scene { get; set; }
     internal bool Immediate { get; set; }
+    internal float MinimumSeconds { get; set; }
+    internal float Elapsed { get; set; }
 
     /// <summary>0 to 1; a load held back by <see cref="AllowSceneActivation"/> waits at 0.9.</summary>
     public float Progress { get; private set; }

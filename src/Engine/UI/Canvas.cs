@@ -16,6 +16,25 @@ public sealed class Canvas : Component
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
+    /// <summary>Screen pixels per canvas unit on a screen of the given size (what the next layout will use).</summary>
+    public float ScaleFor(float screenWidth, float screenHeight)
+    {
+        float logW = MathF.Log2(Math.Max(1, screenWidth) / Math.Max(1, ReferenceResolution.X));
+        float logH = MathF.Log2(Math.Max(1, screenHeight) / Math.Max(1, ReferenceResolution.Y));
+        return MathF.Pow(2, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0, 1));
+    }
+
+    /// <summary>The canvas an element belongs to: the nearest one up its parents, or null.</summary>
+    public static Canvas? Of(Transform element)
+    {
+        for (var t = element; t != null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas != null) return canvas;
+        }
+        return null;
+    }
+
     protected internal override void OnEnable() => Runtime.Current.UI.Canvases.Add(this);
     protected internal override void OnDisable() => Runtime.Current.UI.Canvases.Remove(this);
 }

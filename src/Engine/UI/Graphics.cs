@@ -12,7 +12,12 @@ public abstract class Graphic : Component
     public RectTransform RectTransform => SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 }
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// How an image fills its rectangle. <see cref="CircleHole"/> covers the rectangle except a round
+/// hole in its middle whose radius is <see cref="Image.FillAmount"/> times half the diagonal (0 no
+/// hole, 1 nothing covered): an iris; see <see cref="CircleHoleCover"/>.
+/// </summary>
+public enum ImageType { Simple, Filled, CircleHole }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -39,15 +44,15 @@ public sealed class Image : Graphic
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
-/// <summary>A line (or lines) of text inside its rectangle.</summary>
-public sealed class Text : Graphic
+/// <summary>A line (or lines) of text inside its rectangle. Label types of the game may derive from it.</summary>
+public class Text : Graphic
 {
     private string _value = "";
     private long _number;
     private bool _showsNumber, _numberFormatted = true;
 
     /// <summary>The text shown. Reading it while a number is shown gives that number's digits.</summary>
-    public string Value
+    public virtual string Value
     {
         get
         {
@@ -85,6 +90,8 @@ public sealed class Text : Graphic
     }
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize = 28f;
+    /// <summary>Name of the font the backend draws this text with; null or empty is its default font.</summary>
+    public string? Font;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public Color OutlineColor = Color.Clear;
     public float OutlineWidth = 2f;
@@ -111,8 +118,27 @@ public sealed class Text : Graphic
     /// <summary>The size <see cref="DisplayedText"/> takes.</summary>
     public Vector2 DisplayedSize(float width)
     {
-        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return TextLayout.Measure(Value, FontSize);
+        if (!WordWrap || _showsNumber || string.IsNullOrEmpty(Value)) return Measured();
         return Wrapped(width).Size;
+    }
+
+    private string? _measuredSource;
+    private float _measuredFontSize;
+    private int _measuredVersion = -1;
+    private Vector2 _measured;
+
+    /// <summary>The unwrapped size, kept until the value, size or the measurer's widths change.</summary>
+    private Vector2 Measured()
+    {
+        var value = Value;
+        if (!ReferenceEquals(_measuredSource, value) || _measuredFontSize != FontSize || _measuredVersion != TextLayout.MeasureVersion)
+        {
+            _measuredSource = value;
+            _measuredFontSize = FontSize;
+            _measuredVersion = TextLayout.MeasureVersion;
+            _measured = TextLayout.Measure(value, FontSize);
+        }
+        return _measured;
     }
 
     private WrappedText Wrapped(float width)
@@ -151,6 +177,8 @@ public struct UIDrawCommand
     public bool PreserveAspect;
     public float Roundness;
     public string? Text;
+    /// <summary>Name of the font of a text command; null for the default.</summary>
+    public string? Font;
     /// <summary>A text command showing a whole number: drawn from <see cref="Number"/>, and <see cref="Text"/> is null.</summary>
     public bool IsNumber;
     public long Number;
@@ -158,4 +186,8 @@ public struct UIDrawCommand
     public TextAnchor Alignment;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Set under a <see cref="RectMask"/>: only the part inside <see cref="ClipMin"/>..<see cref="ClipMax"/> (screen pixels) is drawn.</summary>
+    public bool Clipped;
+    public Vector2 ClipMin;
+    public Vector2 ClipMax;
 }

@@ -25,6 +25,30 @@ public sealed class RectTransform : Component
 
     public Vector2 Size => Rect.Size;
 
+    /// <summary>The lower left corner relative to the lower left anchor; setting it keeps the upper right corner.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - SizeDelta * Pivot;
+        set
+        {
+            var change = value - OffsetMin;
+            SizeDelta -= change;
+            AnchoredPosition += change * (Vector2.One - Pivot);
+        }
+    }
+
+    /// <summary>The upper right corner relative to the upper right anchor; setting it keeps the lower left corner.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set
+        {
+            var change = value - OffsetMax;
+            SizeDelta += change;
+            AnchoredPosition += change * Pivot;
+        }
+    }
+
     /// <summary>Stretches the element over its parent with the given margins.</summary>
     public RectTransform Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
@@ -58,6 +82,22 @@ public sealed class RectTransform : Component
         var p = Vector2.Transform(screen, inv);
         local = p - (Rect.Min + Rect.Size * Pivot);
         return true;
+    }
+
+    /// <summary>The screen pixels (origin top left) the element covers after the last layout: the bounds of its turned corners.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var r = Rect;
+            var a = Vector2.Transform(r.Min, ToScreen);
+            var b = Vector2.Transform(r.Max, ToScreen);
+            var c = Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), ToScreen);
+            var d = Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), ToScreen);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
     }
 
     public bool ContainsScreenPoint(Vector2 screen)

@@ -8,7 +8,7 @@ namespace Zephyrine.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly List<(Graphic Graphic, RectTransform Rect)> _raycastTargets = new();
+    private readonly List<(Graphic Graphic, RectTransform Rect, UIClip Clip)> _raycastTargets = new();
 
     internal UISystem()
     {
@@ -30,15 +30,15 @@ public sealed class UISystem
         _raycastTargets.Clear();
     }
 
-    internal void AddRaycastTarget(Graphic graphic, RectTransform rect) => _raycastTargets.Add((graphic, rect));
+    internal void AddRaycastTarget(Graphic graphic, RectTransform rect, UIClip clip) => _raycastTargets.Add((graphic, rect, clip));
 
     /// <summary>The topmost graphic under a screen point that catches pointer events, from the last layout.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
         for (int i = _raycastTargets.Count - 1; i >= 0; i--)
         {
-            var (graphic, rect) = _raycastTargets[i];
-            if (graphic.IsActiveAndEnabled && rect.ContainsScreenPoint(screen)) return graphic;
+            var (graphic, rect, clip) = _raycastTargets[i];
+            if (graphic.IsActiveAndEnabled && clip.Contains(screen) && rect.ContainsScreenPoint(screen)) return graphic;
         }
         return null;
     }
@@ -74,10 +74,7 @@ public sealed class UILayoutPass : IFrameSystem
 
     private void LayoutCanvas(Canvas canvas, float screenW, float screenH)
     {
-        var reference = canvas.ReferenceResolution;
-        float logW = MathF.Log2(screenW / Math.Max(1, reference.X));
-        float logH = MathF.Log2(screenH / Math.Max(1, reference.Y));
-        float scale = MathF.Pow(2, logW + (logH - logW) * Math.Clamp(canvas.MatchWidthOrHeight, 0, 1));
+        float scale = canvas.ScaleFor(screenW, screenH);
         canvas.ScaleFactor = scale;
         var root = new UIRect(Vector2.Zero, new Vector2(screenW / scale, screenH / scale));
         var toScreen = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, screenH);
@@ -89,10 +86,10 @@ public sealed class UILayoutPass : IFrameSystem
             rootRect.LayoutFrame = Time.FrameCount;
         }
         var children = canvas.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, root, toScreen, 1f, true);
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, root, toScreen, 1f, true, UIClip.None);
     }
 
-    private void LayoutNode(SceneObject obj, UIRect parent, Matrix3x2 parentToScreen, float alpha, bool raycasts)
+    private void LayoutNode(SceneObject obj, UIRect parent, Matrix3x2 parentToScreen, float alpha, bool raycasts, UIClip clip)
     {
         if (!obj.ActiveSelf) return;
         var group = obj.GetComponent<CanvasGroup>();
@@ -119,15 +116,30 @@ public sealed class UILayoutPass : IFrameSystem
             rt.Rect = rect;
             rt.ToScreen = toScreen;
             rt.LayoutFrame = Time.FrameCount;
-            Emit(obj, rt, rect, toScreen, alpha, raycasts);
+            var mask = obj.GetComponent<RectMask>();
+            if (mask != null && mask.Enabled)
+            {
+                var (min, max) = UIClip.ScreenBounds(rect, toScreen);
+                clip = clip.Intersect(min, max);
+            }
+            Emit(obj, rt, rect, toScreen, alpha, raycasts, clip);
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, rect, toScreen, alpha, raycasts);
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, rect, toScreen, alpha, raycasts, clip);
     }
 
-    private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts)
+    private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts, UIClip clip)
     {
+        if (clip.Active)
+        {
+            // Wholly outside its mask: neither drawn nor hit.
+            var (min, max) = UIClip.ScreenBounds(rect, toScreen);
+            if (clip.IsEmpty || max.X < clip.Min.X || max.Y < clip.Min.Y || min.X > clip.Max.X || min.Y > clip.Max.Y) return;
+        }
         var components = obj.Components;
+        Shadow? shadow = null;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Shadow s && s.IsActiveAndEnabled) { shadow = s; break; }
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
@@ -140,6 +152,9 @@ public sealed class UILayoutPass : IFrameSystem
                 Size = new Vector2(rect.Width * xAxis.Length(), rect.Height * yAxis.Length()),
                 Rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg,
                 Color = g.Color.WithAlpha(g.Color.A * alpha),
+                Clipped = clip.Active,
+                ClipMin = clip.Min,
+                ClipMax = clip.Max,
             };
             float uiScale = yAxis.Length();
             if (g is Image image)
@@ -163,12 +178,26 @@ public sealed class UILayoutPass : IFrameSystem
                 }
                 else cmd.Text = text.DisplayedText(rect.Width);
                 cmd.FontSize = text.FontSize * uiScale;
+                cmd.Font = text.Font;
                 cmd.Alignment = text.Alignment;
                 cmd.OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha);
                 cmd.OutlineWidth = text.OutlineWidth * uiScale;
             }
+            if (shadow != null) EmitShadow(shadow, cmd, toScreen, g.Color.A * alpha);
             if (cmd.Color.A > 0.001f || cmd.IsText) _ui.DrawList.Add(cmd);
-            if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt);
+            if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt, clip);
         }
+    }
+
+    /// <summary>The shadow's copy of a draw command, offset and tinted, drawn just before it.</summary>
+    private void EmitShadow(Shadow shadow, UIDrawCommand cmd, Matrix3x2 toScreen, float graphicAlpha)
+    {
+        var color = shadow.EffectColor;
+        float a = color.A * (shadow.UseGraphicAlpha ? graphicAlpha : 1f);
+        if (a <= 0.001f) return;
+        cmd.Center += Vector2.TransformNormal(shadow.EffectDistance, toScreen);
+        cmd.Color = color.WithAlpha(a);
+        cmd.OutlineColor = Color.Clear;
+        _ui.DrawList.Add(cmd);
     }
 }

@@ -68,8 +68,11 @@ public static partial class SDKManager
         }
     }
 
-    private static void DefaultReferUserReporter(string user) =>
-        LDebug.LogWarning("SDKManager", "SetReferUser not sent: the online layer is not available");
+    private static void DefaultReferUserReporter(string user)
+    {
+        if (App.HasInstance && App.Instance.SystemGroup.TryGetSystem<LocalUserSystem>(out var users)) users!.SetReferUser(user);
+        else LDebug.LogWarning("SDKManager", "SetReferUser not sent: the online layer is not available");
+    }
 
     public static void AppsFlyerLinkCallBack(string info)
     {
@@ -90,7 +93,7 @@ public static partial class SDKManager
 
     public static void CreateLinkAndShare()
     {
-        long userId = App.HasInstance ? App.Instance.LocalUser.UserId : 0;
+        long userId = App.HasInstance ? App.Instance.LocalUser.User?.user_id ?? 0 : 0;
         var data = new Dictionary<string, string> { ["UserID"] = userId.ToString(CultureInfo.InvariantCulture) };
         AppsFlyerGenerateInviteLink(data, link =>
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
@@ -25,18 +26,25 @@ public static partial class SDKManager
     /// <summary>Start the SDKs with the first scene whatever it is (set by the executable, which may skip the launch scene).</summary>
     public static bool AutoInit;
 
-    private static IAdLoadingDialog? _loadingDialog;
     private static bool _resetRegistered;
 
-    /// <summary>The ad-loading dialog the wait opens and polls; tests and tools may put another in place.</summary>
-    public static IAdLoadingDialog LoadingDialog
+    /// <summary>True once <see cref="InitSDK"/> has run in this process.</summary>
+    public static bool IsInited => SDKManagerObj.IsAlive();
+
+    /// <summary>The ad-loading dialog the wait opens and polls (loaded by the dialog manager on first use).</summary>
+    public static ADLoadingDialog? LoadingDialog => DialogManager.Instance?.GetDialog<ADLoadingDialog>();
+
+    private static bool IsLoadingDialogOpen => DialogManager.IsInited && DialogManager.Instance!.IsActive<ADLoadingDialog>() && LoadingDialog!.IsOpen;
+
+    private static void OpenLoadingDialog()
     {
-        get => _loadingDialog ??= new HeadlessAdLoadingDialog();
-        set
-        {
-            _loadingDialog = value;
-            RegisterReset();
-        }
+        var dialog = LoadingDialog;
+        if (dialog != null && !dialog.IsOpen) dialog.Activate();
+    }
+
+    private static void CloseLoadingDialog()
+    {
+        if (IsLoadingDialogOpen) LoadingDialog!.Deactivate();
     }
 
     /// <summary>The remote-config defaults, in their order.</summary>
@@ -64,7 +72,6 @@ public static partial class SDKManager
             SDKManagerObj = null;
             moreRewardADTryCount = 0;
             AutoInit = false;
-            _loadingDialog = null;
             firebaseRemoteConfigDefaults = RemoteConfigDefaults();
             ResetAttribution();
         });
@@ -123,7 +130,7 @@ public static partial class SDKManager
             return;
         }
         StaticModule.RewardLoading();
-        LoadingDialog.Open();
+        OpenLoadingDialog();
         moreRewardADTryCount = 0;
         CheckMoreRewardADStateAsync(pos, callBack, 1000);
     }
@@ -153,17 +160,17 @@ public static partial class SDKManager
             StaticModule.WatchRewardAds(pos);
             ShowRewardedAd(ret =>
             {
-                LoadingDialog.Close();
+                CloseLoadingDialog();
                 callBack?.Invoke(ret);
             });
             yield break;
         }
-        if (moreRewardADTryCount < MoreRewardADMaxTries && LoadingDialog.IsOpen)
+        if (moreRewardADTryCount < MoreRewardADMaxTries && IsLoadingDialogOpen)
         {
             CheckMoreRewardADStateAsync(pos, callBack, waitTime);
             yield break;
         }
-        if (LoadingDialog.IsOpen) LoadingDialog.Close();
+        CloseLoadingDialog();
         StaticModule.ADInsertitialTriger(nameof(InsertADType.Replace));
         if (IsInterstitialReady())
         {

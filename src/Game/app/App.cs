@@ -41,11 +41,19 @@ public sealed class App : Singleton<App>
     /// <summary>Forces the root into existence.</summary>
     public void InitCreateInstance() { }
 
+    /// <summary>
+    /// Counts a play and enters the restaurant behind the iris: it closes over half a second, the
+    /// scene loads at the closed moment, and the iris opens half a second later.
+    /// </summary>
     public void EnterGame()
     {
         GameStatic.PlusPlayTime();
-        AppSeams.SpecialTransition(0.5f, static () => SceneManager.LoadScene(SceneManager.GameStageScene, LoadSceneMode.Single), 0.5f);
+        var transition = TransitionManager.Instance;
+        if (transition == null) LoadGameStage();
+        else transition.SpecialTransition(0.5f, LoadGameStage, 0.5f);
     }
+
+    private static void LoadGameStage() => SceneManager.LoadScene(SceneManager.GameStageScene, LoadSceneMode.Single);
 
     public void EnterDailyChallengeLevel()
     {

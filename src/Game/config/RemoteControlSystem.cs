@@ -64,6 +64,39 @@ public sealed class RemoteControlSystem : TuskSystem
 
     public override void Destroy() { }
 
+    /// <summary>The remote keys and the switch each one sets, in the order they are applied.</summary>
+    public static readonly (string Key, Func<RemoteControlSystem, PersistenceData<int>> Switch, int Default)[] RemoteKeys =
+    {
+        ("first_bg_type", static r => r.FirstBgType, FirstBgType_Default),
+        ("lose_ad_revive_time", static r => r.LoseADReviveTime, LoseADReviveTime_Default),
+        ("daily_slow_level", static r => r.DailySlowLevel, DailySlowLevel_Default),
+        ("insert_ad_show_time", static r => r.InsertAdShowTime, InsertAdShowTime_Default),
+        ("end_revive_type", static r => r.EndReviveType, EndReviveType_Default),
+        ("difficult_mode", static r => r.DifficultMode, DifficultMode_Default),
+        ("use_diff_type", static r => r.UseDiffType, UseDiffType_Default),
+        ("banner_open_level", static r => r.BannerOpenLevel, BannerOpenLevel_Default),
+        ("intersistal_effect_level", static r => r.IntersistalEffectLevel, IntersistalEffectLevel_Default),
+        ("DynamicDiffEffectLevel", static r => r.DynamicDiffEffectLevel, DynamicDiffEffectLevel_Default),
+    };
+
+    /// <summary>The defaults handed to the remote configuration: each remote key with its switch's default.</summary>
+    public static Dictionary<string, object> RemoteDefaults()
+    {
+        var defaults = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, _, value) in RemoteKeys) defaults[key] = value;
+        return defaults;
+    }
+
+    /// <summary>Writes every remote key into its switch: the number read, truncated toward zero.</summary>
+    public void ApplyRemote(Func<string, double, double> readNumber)
+    {
+        foreach (var (key, get, _) in RemoteKeys) get(this).Value = ToInt(readNumber(key, 0));
+    }
+
+    /// <summary>Toward zero; not-a-number becomes 0 and values beyond the int range stop at its ends.</summary>
+    public static int ToInt(double value) =>
+        double.IsNaN(value) ? 0 : value >= int.MaxValue ? int.MaxValue : value <= int.MinValue ? int.MinValue : (int)Math.Truncate(value);
+
     public bool IsDynamicDiffType() => true;
 
     /// <summary>One line per switch (name, colon, value); EndReviveType is not listed.</summary>

@@ -25,8 +25,8 @@ public sealed class LocalizationConfig : ScriptableSingleton<LocalizationConfig>
     public List<Language> LanguageList = new()
     {
         new Language { LanguageName = "English", LangaugeCode = "en" },
-        new Language { LanguageName = "简体中文", LangaugeCode = "cn", FontData = new LanguageFontData { FontTextUnitWidth = 1f, FontTextUnitHeight = 1.3f } },
-        new Language { LanguageName = "繁體中文", LangaugeCode = "cns", FontData = new LanguageFontData { FontTextUnitWidth = 1f, FontTextUnitHeight = 1.3f } },
+        new Language { LanguageName = "简体中文", LangaugeCode = "cn", FontData = new LanguageFontData { Font = "Chinese", FontTextUnitWidth = 1f, FontTextUnitHeight = 1.3f } },
+        new Language { LanguageName = "繁體中文", LangaugeCode = "cns", FontData = new LanguageFontData { Font = "Chinese", FontTextUnitWidth = 1f, FontTextUnitHeight = 1.3f } },
     };
 
     private Dictionary<string, Language>? _codeToLanguage;

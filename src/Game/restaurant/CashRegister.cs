@@ -165,6 +165,8 @@ public sealed class CashRegister : Component
         {
             pile.Value -= amount;
             Model.MoneyNumber.Add(amount);
+            var from = _moneyNodeParent != null ? _moneyNodeParent.Position : Transform.Position;
+            GameStageUI.Current?.FlyCoinsToWallet(from + Vector3.UnitY, amount);
         }
         _isAnimOver = true;
         RefreshMoneyState();

@@ -15,18 +15,6 @@ public sealed class Customer : Component
     /// <summary>Seconds a customer waits at a counter before giving up.</summary>
     public const float WaitFoodTime = 35f;
 
-    public const string GiveUpText = "I've waited too long. I'll go home！";
-    public const string CheckoutText = "Check, please！";
-    public const string LineUpText = "There are a lot of people waiting in line";
-
-    /// <summary>What a customer says on the way to a counter: {0} = how many, {1} = the food's name.</summary>
-    public static readonly string[] TalkLines =
-    {
-        "Handsome boy, {0} order of {1}, please hurry up!!",
-        "Good morning, it's a nice day! Whole {0} {1}",
-        "{0} order of {1}, two puppies fighting in front of your house!",
-        "How boring every day is! {0} order of {1}, please!",
-    };
 
     /// <summary>Seconds (wall clock) between switching the agent and the obstacle.</summary>
     private const float NavSwitchDelay = 0.05f;
@@ -40,7 +28,6 @@ public sealed class Customer : Component
     private static bool _reportedNoOrder;
     private static bool _reportedNoRegister;
     private static bool _resetRegistered;
-    private static readonly string[] NeedMoreTexts = MakeNeedMoreTexts();
 
     /// <summary>The text label of the speech bubble.</summary>
     public Text? NeedFoodNumber;
@@ -63,6 +50,9 @@ public sealed class Customer : Component
 
     // Visible state, kept also when the template has no part to show it.
     private string _bubbleText = "";
+    private BubbleLine _line;
+    private int _lineIndex, _lineNumber;
+    private GoodsData? _lineFood;
     private bool _bubbleShown;
     private bool _iconShown;
     private bool _progressShown;
@@ -176,13 +166,22 @@ public sealed class Customer : Component
         return most;
     }
 
-    protected override void OnEnable() => PlaceScreenParts();
+    protected override void OnEnable()
+    {
+        PlaceScreenParts();
+        RegisterReset();
+        Present.Add(this);
+    }
 
     protected override void OnDisable()
     {
         _afterSwitch = AfterSwitch.None;
         _isEating = false;
+        Present.Remove(this);
     }
+
+    /// <summary>The customers in the restaurant now (enabled), so a language change can reach their bubbles.</summary>
+    internal static readonly List<Customer> Present = new();
 
     /// <summary>Starts a visit: called by the restaurant right after taking the object from pool <paramref name="id"/> and placing it at <paramref name="bornPoint"/>.</summary>
     public void OnInit(string id, Vector3 bornPoint)
@@ -262,7 +261,7 @@ public sealed class Customer : Component
                     GoHomeUnserved(-1);
                     return;
                 }
-                SetBubbleText(OrderTexts.Shared.Format(TalkLines[Rand.Range(0, TalkLines.Length)], item.Number, item.FoodsData.FoodName));
+                Say(BubbleLine.Talk, item.Number, item.FoodsData, Rand.Range(0, TextConst.NormalCustomerTalk.Count));
                 SetIcon(item.FoodsData);
                 ShowBubble(true);
                 ShowIcon(true);
@@ -361,7 +360,30 @@ public sealed class Customer : Component
         RestaurantUI.SetActive(_moneyParticle, true);
     }
 
+    /// <summary>Shows a text of its own in the bubble (it stays as it is when the language changes).</summary>
     public void SetBubbleText(string text)
+    {
+        _line = BubbleLine.Custom;
+        ShowBubbleText(text);
+    }
+
+    /// <summary>Says one of the customer lines in the current language; it is said again when the language changes.</summary>
+    public void Say(BubbleLine line, int number = 0, GoodsData? food = null, int index = 0)
+    {
+        _line = line;
+        _lineNumber = number;
+        _lineFood = food;
+        _lineIndex = index;
+        ShowBubbleText(RestaurantTexts.Line(line, index, number, food));
+    }
+
+    /// <summary>Shows the current line again in the current language.</summary>
+    internal void SayAgain()
+    {
+        if (_line is not (BubbleLine.None or BubbleLine.Custom)) ShowBubbleText(RestaurantTexts.Line(_line, _lineIndex, _lineNumber, _lineFood));
+    }
+
+    private void ShowBubbleText(string text)
     {
         _bubbleText = text;
         if (NeedFoodNumber != null) NeedFoodNumber.Value = text;
@@ -401,7 +423,7 @@ public sealed class Customer : Component
         else GetFoodSucceed(false);
         var state = CustomerState;
         if (state != null) state.CurrentDestinationType = CustomerDestinationType.BornPoint;
-        SetBubbleText(GiveUpText);
+        Say(BubbleLine.GiveUp);
         FindTarget(default);
         _timer = 0f;
     }
@@ -426,7 +448,7 @@ public sealed class Customer : Component
                 _eatStartFill = _fill;
                 break;
             case CustomerDestinationType.CashRegister:
-                SetBubbleText(CheckoutText);
+                Say(BubbleLine.Checkout);
                 ShowBubble(true);
                 ShowIcon(false);
                 GameManager.Current?.CashRegister?.CheckoutingCustomer.Enqueue(this);
@@ -457,7 +479,7 @@ public sealed class Customer : Component
             return table.AddCustomer(this);
         }
         state.CurrentDestinationType = CustomerDestinationType.LineUp;
-        SetBubbleText(LineUpText);
+        Say(BubbleLine.LineUp);
         var line = LiningUpPoints.Instance;
         return line != null ? line.AddLineUp(this) : Transform.Position;
     }
@@ -618,21 +640,10 @@ public sealed class Customer : Component
         if (visit != _visit) return;
         var item = CurrentNeedFood;
         if (item == null) return;
-        SetBubbleText(NeedMore(item.Number - HaveFoodNumber));
+        Say(BubbleLine.NeedMore, item.Number - HaveFoodNumber, item.FoodsData);
         SetIcon(item.FoodsData);
     }
 
-    private static string NeedMore(int count) =>
-        count >= 0 && count < NeedMoreTexts.Length ? NeedMoreTexts[count] : string.Format(NeedMoreFormat, count);
-
-    private const string NeedMoreFormat = "need {0} more";
-
-    private static string[] MakeNeedMoreTexts()
-    {
-        var texts = new string[32];
-        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(NeedMoreFormat, i);
-        return texts;
-    }
 
     /// <summary>Makes the completion callbacks of <paramref name="count"/> food flights to customers ahead of play.</summary>
     internal static void ReserveFoodFlights(int count) => FoodReceived.Reserve(count);
@@ -648,20 +659,21 @@ public sealed class Customer : Component
         var ids = UnlockDataConfig.Instance.GetConfigByID(App.Instance.Model.UnlockModuleID.Value)?.CustomerNeedIDs;
         if (ids == null) return;
         var texts = OrderTexts.Shared;
-        SpeechBubble.Prepare(GiveUpText);
-        SpeechBubble.Prepare(CheckoutText);
-        SpeechBubble.Prepare(LineUpText);
-        for (int i = 0; i < NeedMoreTexts.Length; i++) SpeechBubble.Prepare(NeedMoreTexts[i]);
+        SpeechBubble.Prepare(RestaurantTexts.GiveUp);
+        SpeechBubble.Prepare(RestaurantTexts.Checkout);
+        SpeechBubble.Prepare(RestaurantTexts.LineUp);
+        SpeechBubble.Prepare(RestaurantTexts.CleanTable);
+        for (int i = 0; i < RestaurantTexts.CachedNeedMore; i++) SpeechBubble.Prepare(RestaurantTexts.NeedMore(i));
         for (int i = 0; i < ids.Count; i++)
         {
             var food = GoodsConfig.Instance.GetConfigByID(ids[i]);
             if (food == null) continue;
             int most = (manager.GetTakeFoodPointByFoodID(ids[i])?.Level ?? 1) + 1;
             for (int number = 1; number <= most; number++)
-                for (int line = 0; line < TalkLines.Length; line++)
+                for (int line = 0; line < TextConst.NormalCustomerTalk.Count; line++)
                 {
                     if (texts.Count >= texts.Capacity) return; // a stage with more than fits is formatted as it goes
-                    SpeechBubble.Prepare(texts.Format(TalkLines[line], number, food.FoodName));
+                    SpeechBubble.Prepare(texts.Format(RestaurantTexts.TalkFormat(line), number, RestaurantTexts.FoodName(food)));
                 }
         }
     }
@@ -673,6 +685,7 @@ public sealed class Customer : Component
         Runtime.RegisterStaticReset(static () =>
         {
             ReportedMissingCounters.Clear();
+            Present.Clear();
             _reportedNoOrder = false;
             _reportedNoRegister = false;
             _resetRegistered = false;

@@ -9,7 +9,6 @@ namespace Zephyrine.Game;
 /// </summary>
 public sealed class LiningUpPoints : ComponentSingleton<LiningUpPoints>
 {
-    public const string CleanTableText = "please clean table";
 
     private readonly Queue<Customer> _customers = new();
     private bool _warnedPoints;
@@ -31,7 +30,7 @@ public sealed class LiningUpPoints : ComponentSingleton<LiningUpPoints>
     {
         _customers.Enqueue(customer);
         if (customer.CustomerState != null) customer.CustomerState.CurrentDestinationType = CustomerDestinationType.LineUp;
-        if (GameManager.Current?.IsHaveFullPlateTable() == true) customer.SetBubbleText(CleanTableText);
+        if (GameManager.Current?.IsHaveFullPlateTable() == true) customer.Say(BubbleLine.CleanTable);
         return LinePoint(_customers.Count - 1);
     }
 

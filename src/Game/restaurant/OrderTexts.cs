@@ -27,12 +27,15 @@ public sealed class OrderTexts
     /// <summary>Texts held now.</summary>
     public int Count => _texts.Count;
 
+    /// <summary>Forgets every text (the language changed).</summary>
+    public void Clear() => _texts.Clear();
+
     /// <summary><c>string.Format(line, number, name)</c>, from the cache when it was made before.</summary>
     public string Format(string line, int number, string name)
     {
         var key = (line, number, name);
         if (_texts.TryGetValue(key, out var text)) return text;
-        text = string.Format(line, number, name);
+        text = string.Format(System.Globalization.CultureInfo.InvariantCulture, line, number, name);
         if (_texts.Count >= Capacity) _texts.Clear();
         _texts.Add(key, text);
         return text;

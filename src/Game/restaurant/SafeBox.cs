@@ -79,7 +79,11 @@ public sealed class SafeBox : Component
     private void ADGetMoney()
     {
         bool ready = SetIconLook();
-        if (!ready) return;
+        if (!ready)
+        {
+            GameStageUI.Current?.ShowMessage(GameStageUI.Message.VideoNotReady);
+            return;
+        }
         _fill.Kill();
         if (_slider != null) _fill = RestaurantUI.FillTo(_slider, 1f, FillTime).OnComplete(_onFilled);
         else _fill = Tween.Float(0f, 1f, FillTime, static _ => { }).SetTarget(this).OnComplete(_onFilled);
@@ -107,6 +111,9 @@ public sealed class SafeBox : Component
         _cd = Cooldown;
         _isCD = true;
         RestaurantUI.SetActive(_timeText, true);
+        var hud = GameStageUI.Current;
+        hud?.ShowMessage(GameStageUI.Message.SafeBoxBonus);
+        hud?.FlyCoinsToWallet(Transform.Position + Vector3.UnitY, Bonus);
         StartRoutine(GetMoneyAnim());
     }
 

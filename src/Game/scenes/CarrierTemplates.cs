@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using static Zephyrine.Game.Parts;
@@ -72,6 +73,7 @@ public static class CarrierTemplates
         look._animator = animator;
         var max = Label(obj.Transform, "Max", new Vector3(0f, 2.25f, 0f), "MAX", 26f, Hex("FF5A4A"));
         max.OutlineColor = Color.White.WithAlpha(0.9f);
+        LocalizedText.Attach(max.SceneObject, LocalizationConst.CARRIER_MAX);
         max.SceneObject.SetActive(false);
         look._maxLabel = max.SceneObject;
 

@@ -26,6 +26,12 @@ public static class GameBoot
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
         root.AddComponent<FloatingWindow>();
+        root.AddComponent<NetworkManager>();
+        root.AddComponent<LocalNotificationManager>();
+        root.AddComponent<RemoteServicesStarter>();
+        root.AddComponent<OfflineTimeManager>();
+        root.AddComponent<TransitionManager>();
+        root.AddComponent<LoadingScenePage>();
         return root;
     }
 }

@@ -25,9 +25,10 @@ public static class LaunchScene
         scene.Add(SceneLook.TiledFloor(8, 6));
         scene.Add(BuildStall());
 
+        var overlay = scene.Add(new SceneObject("Loading Overlay"));
+        var loading = overlay.AddComponent<Loading>();
         var ui = scene.Add(new SceneObject("Start Screen"));
-        ui.AddComponent<Loading>();
-        ui.AddComponent<FirstSceneUI>();
+        ui.AddComponent<FirstSceneUI>()._loading = loading;
     }
 
     /// <summary>A little food stall: a striped awning over the counter, the menu on it, the waiter cheering behind it and two plants.</summary>

@@ -1,118 +1,131 @@
 using System.Numerics;
+using Pellmar.Procedure;
 using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
 
 namespace Zephyrine.Game;
 
 /// <summary>
-/// The loading overlay: on its first frame it runs the login bookkeeping and the guest login,
-/// then fills its bar over <see cref="_waitDuration"/> seconds without waiting for the server.
+/// The loading overlay of the first scene. On its first frame it starts the SDKs and runs the
+/// start-up steps (first-login bookkeeping, guest login, IP and game-config fetches) as a
+/// procedure worker, and fills its bar over <see cref="_waitDuration"/> seconds. The bar runs
+/// ahead when the steps finish early but never waits for them: the overlay hides when the time
+/// is up, even while the server is still answering.
 /// </summary>
 public sealed class Loading : Component
 {
     public float _waitDuration = 1f;
-    private ScreenText? _slider;
-    private float _progress;
+    public ProgressBarFilled? _slider;
+    private Text? _label;
+    private Text? _percent;
+    private ProcedureWorkerStation? _startUp;
+    private float _elapsed;
     private bool _filling;
+    private long _shownPercent = -1;
+
+    /// <summary>The guest login the overlay asks for (the user service's unless set, as tests do).</summary>
+    public Action<Action>? GuestLogin;
 
     public bool IsCompleted { get; private set; }
 
-    protected override void Awake()
+    /// <summary>The start-up steps, once they have been started.</summary>
+    public ProcedureWorkerStation? StartUp => _startUp;
+
+    protected override void Awake() => Build();
+
+    private void Build()
     {
-        var bar = new SceneObject("Loading Bar");
-        bar.Transform.SetParent(Transform, false);
-        _slider = SceneLook.Text(bar, "", 26, new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
+        var canvas = UIFactory.Canvas("Loading Canvas", 20);
+        canvas.Transform.SetParent(Transform, false);
+        var panel = UIFactory.Image("Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(640, 70),
+            Color.FromHex("3B2418").WithAlpha(0.82f), roundness: 0.5f);
+        _label = UIFactory.Text("Label", panel.Transform, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(140, 40), "", 26, Color.FromHex("FFF4DC"));
+        UIFactory.Image("Track", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(360, 24), Color.FromHex("1E120C"), roundness: 0.5f);
+        var fill = UIFactory.Image("Fill", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(354, 18), Color.FromHex("F5C542"), roundness: 0.5f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        _slider = fill.SceneObject.AddComponent<ProgressBarFilled>();
+        _slider._rectBar = fill;
+        _percent = UIFactory.Text("Percent", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-66, 0), new Vector2(64, 40), "", 26, Color.White, TextAnchor.MiddleRight);
+        UIFactory.Text("Percent Sign", panel.Transform, new Vector2(1f, 0.5f), new Vector2(-22, 0), new Vector2(24, 40), "%", 26, Color.White, TextAnchor.MiddleLeft);
+    }
+
+    protected override void OnEnable() => LocalizationEvent.OnLanguageChangedEvent += OnLanguageChanged;
+
+    protected override void OnDisable() => LocalizationEvent.OnLanguageChangedEvent = (LocalizationEvent.OnLanguageChangedEvent - OnLanguageChanged) ?? (static _ => { });
+
+    private void OnLanguageChanged(string _) => RefreshTexts();
+
+    private void RefreshTexts()
+    {
+        if (_label != null) _label.Value = LocalizationManager.Instance.GetTextByTag("loading");
     }
 
     protected override void Start()
     {
+        RefreshTexts();
         SDKManager.InitSDK();
         StartGuestLogin();
         LoadingCompleted();
     }
 
+    /// <summary>The first-login bookkeeping, then the guest login and the fetches it allows, one after another.</summary>
     public void StartGuestLogin()
     {
-        App.Instance.GameStatic.RunFirstLoginBookkeeping();
+        var station = new ProcedureWorkerStation();
+        _startUp = station;
         var users = App.Instance.GetSystem<LocalUserSystem>();
-        users.GuestLogin(BackLoginCompleted);
+        station.Add(Step(1, static done => { App.Instance.GameStatic.RunFirstLoginBookkeeping(); done(); }), AddProcedureType.Serial);
+        var login = GuestLogin ?? users.GuestLogin;
+        station.Add(Step(2, done => login(() => { BackLoginCompleted(); done(); })), AddProcedureType.Serial);
+        station.Add(Step(1, done => users.FetchIpInfo(() => { LDebug.Log(" Fetch ip completed"); done(); })), AddProcedureType.Serial);
+        station.Add(Step(1, done => users.FetchGameConfig(() => { LDebug.Log("FetchGameConfig  completed"); done(); })), AddProcedureType.Serial);
+        station.StartWork();
     }
 
-    private void BackLoginCompleted()
+    /// <summary>A procedure whose work is handed the call that completes it.</summary>
+    private static Procedure Step(int point, Action<Action> work)
     {
-        LDebug.Log("GuestLogin completed");
-        var users = App.Instance.GetSystem<LocalUserSystem>();
-        users.FetchIpInfo(static () => LDebug.Log(" Fetch ip completed"));
-        users.FetchGameConfig(static () => LDebug.Log("FetchGameConfig  completed"));
+        var procedure = new Procedure(point);
+        procedure.Work = () => work(procedure.Completed);
+        return procedure;
     }
+
+    private static void BackLoginCompleted() => LDebug.Log("GuestLogin completed");
 
     public void LoadingCompleted()
     {
         StaticModule.GameFlow_LoadingCompleted();
+        _elapsed = 0f;
         _filling = true;
+        if (_slider != null) _slider._barMoveSpeed = Math.Max(2f, 2f / Math.Max(0.01f, _waitDuration));
     }
 
     protected override void Update()
     {
         if (!_filling || IsCompleted) return;
-        _progress = _waitDuration <= 0 ? 1f : Math.Min(1f, _progress + Time.DeltaTime / _waitDuration);
-        if (_slider != null) _slider.Text = BarText(_progress);
-        if (_progress < 1f) return;
-        IsCompleted = true;
-        if (_slider != null) _slider.SceneObject.SetActive(false);
-    }
-
-    private static string BarText(float progress)
-    {
-        int filled = (int)MathF.Round(progress * 20);
-        return "Loading  " + new string('■', filled) + new string('□', 20 - filled);
-    }
-}
-
-/// <summary>
-/// The start screen: a title and the start prompt. Space, Enter or a click loads the
-/// restaurant; runs without a player (headless, the bot) start by themselves.
-/// </summary>
-public sealed class FirstSceneUI : Component
-{
-    /// <summary>Start as soon as loading is done, without waiting for the player.</summary>
-    public static bool AutoStart;
-
-    private ScreenText? _prompt;
-    private Loading? _loading;
-    private bool _started;
-
-    protected override void Awake()
-    {
-        _loading = GetComponent<Loading>();
-        var title = new SceneObject("Title");
-        title.Transform.SetParent(Transform, false);
-        SceneLook.Text(title, "Zephyrine", 84, new Vector2(0.5f, 0.16f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.FromHex("FFF4DC"))
-            .OutlineColor = Color.FromHex("8A3B1Ecc");
-        var subtitle = new SceneObject("Subtitle");
-        subtitle.Transform.SetParent(Transform, false);
-        SceneLook.Text(subtitle, "A little restaurant that grows  ·  小小餐厅", 30, new Vector2(0.5f, 0.27f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
-        var prompt = new SceneObject("Prompt");
-        prompt.Transform.SetParent(Transform, false);
-        _prompt = SceneLook.Text(prompt, "", 34, new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White);
-        _prompt.OutlineColor = Color.FromHex("8A3B1E");
-    }
-
-    protected override void Update()
-    {
-        bool ready = _loading == null || _loading.IsCompleted;
-        if (_prompt != null)
+        _elapsed += Time.DeltaTime;
+        float timed = _waitDuration <= 0f ? 1f : Math.Min(1f, _elapsed / _waitDuration);
+        float done = _startUp?.CompletionPercentage ?? 0f;
+        if (_slider != null)
         {
-            _prompt.Text = ready ? "Press Space or click to open the restaurant" : "";
-            float pulse = 0.5f + 0.5f * MathF.Sin(Time.UnscaledTime * 4f);
-            _prompt.FontSize = 34f + 3f * pulse;
+            _slider.UpdateProgress(Math.Max(timed, done));
+            long percent = (long)MathF.Round(Math.Max(timed, _slider.CurrentPercentage) * 100f);
+            if (percent != _shownPercent && _percent != null) _percent.SetNumber(_shownPercent = percent);
         }
-        if (!ready || _started) return;
-        if (AutoStart || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetMouseButtonDown(0)) OnStartClick();
+        if (timed < 1f) return;
+        IsCompleted = true;
+        SceneObject.SetActive(false);
     }
 
-    private void OnStartClick()
+    /// <summary>Whether the device reaches the internet (any network counts on the desktop).</summary>
+    public static bool IsNetworkReachability() => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
+
+    /// <summary>The start-up steps and the bar, for a loading run started by hand.</summary>
+    public void LoadingSceneProcess()
     {
-        _started = true;
-        SceneManager.LoadScene(SceneManager.GameStageScene, LoadSceneMode.Single);
+        StartGuestLogin();
+        LoadingCompleted();
     }
 }

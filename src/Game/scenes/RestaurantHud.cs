@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 
@@ -33,7 +34,7 @@ public sealed class PlaceholderHud : Component
         if (_stage != null && stage != _shownStage)
         {
             _shownStage = stage;
-            _stage.Text = "Stage " + stage + "  ·  第" + stage + "关";
+            _stage.Text = LocalizationManager.Instance.GetTextByTag(LocalizationConst.HUD_STAGE, stage);
         }
     }
 }

@@ -35,6 +35,8 @@ public static class RestaurantScene
         light.Color = Hex("FFF1DC");
         scene.Add(sun);
         var cameraObj = scene.Add(SceneLook.CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
+        // A portrait window still shows most of the room's width.
+        cameraObj.GetComponent<Camera>()!.NarrowestAspect = 1.2f;
         scene.Add(BuildPools(layout));
         scene.Add(new SceneObject("Music")).AddComponent<SceneBGM>().Clip = GameSounds.RestaurantMusic;
         scene.Add(RoomBuilder.Build(layout));
@@ -185,8 +187,8 @@ public static class RestaurantScene
     private static SceneObject BuildGuide(Scene scene)
     {
         var guide = scene.Add(Zephyrine.Engine.UI.UIFactory.Canvas("Guide", sortingOrder: 5));
-        // Under the wallet, clear of the tip panel at the bottom.
-        var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", guide.Transform, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
+        // Under the HUD's top row, clear of the tip panel at the bottom.
+        var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", ScreenFit.Attach(guide).Transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
         Zephyrine.Engine.UI.UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60),
             "Drag anywhere or use WASD to walk", 28, Color.White);
         guide.SetActive(!PlayerDataStorage.GetIsGuideKey());

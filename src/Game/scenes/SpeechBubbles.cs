@@ -101,6 +101,7 @@ public sealed class SpeechBubble : Component
         var text = UIFactory.Text("Text", rect.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(MaxTextWidth, 30), "", FontSize, Color.FromHex("3A2A1E"), TextAnchor.MiddleLeft);
         text.OutlineColor = Color.Clear;
         text.WordWrap = true;
+        text.LocalizeFont();
         bubble._text = text;
 
         var icon = UIFactory.Image("Icon", rect.Transform, new Vector2(0f, 0.5f), new Vector2(Padding + IconSize * 0.5f, 0f), new Vector2(IconSize, IconSize), Color.White);

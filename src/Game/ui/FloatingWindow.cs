@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
@@ -12,7 +13,8 @@ namespace Zephyrine.Game;
 /// </summary>
 public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
 {
-    public const string NotOpenYet = "功能暂未开放";
+    /// <summary>The key of "this feature is not open yet" (功能暂未开放), shown by <see cref="Test"/>.</summary>
+    public const string NotOpenYet = LocalizationConst.NOT_OPEN_YET;
     public const int SortingOrder = 900;
 
     /// <summary>Seconds the message stays when no time is given.</summary>
@@ -25,11 +27,11 @@ public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
     public CanvasGroup? _group;
     public float _fadeTime = 0.25f;
 
-    private Routine? _wait;
+    private float _remaining;
     private Tween _fade;
 
     /// <summary>True from a Show until its wait has run out.</summary>
-    public bool IsShowing => _wait is { IsRunning: true };
+    public bool IsShowing => _remaining > 0f;
 
     public string CurrentText => _text?.Value ?? "";
 
@@ -46,7 +48,7 @@ public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
         Begin(text);
     }
 
-    public void Test() => Show(NotOpenYet);
+    public void Test() => Show(LocalizationManager.Instance.GetTextByTag(NotOpenYet));
 
     private void Begin(string text)
     {
@@ -54,25 +56,36 @@ public sealed class FloatingWindow : ComponentSingleton<FloatingWindow>
         if (_text != null) _text.Value = text ?? "";
         _fade.Kill();
         if (_group != null) _group.Alpha = 1f;
-        _wait?.Stop();
-        _wait = SceneObject.IsLive ? StartRoutine(Wait(_isUseSetTime ? _setWaitTime : _waitTime)) : null;
+        // The wait runs frame by frame in Update: showing a message costs no allocation.
+        _remaining = SceneObject.IsLive ? Math.Max(_isUseSetTime ? _setWaitTime : _waitTime, 1e-4f) : 0f;
     }
 
-    private IEnumerator Wait(float seconds)
+    protected override void Update()
     {
-        yield return Yielders.Get(seconds);
-        if (_group != null) _fade = _group.DOFade(0f, _fadeTime);
+        if (_remaining <= 0f) return;
+        _remaining -= Time.DeltaTime;
+        if (_remaining <= 0f && _group != null) _fade = _group.DOFade(0f, _fadeTime);
     }
+
+    /// <summary>Widest message strip, in canvas units: it fits the narrowest window (720 units across).</summary>
+    public const float MaxWidth = 660f;
 
     /// <summary>A rounded dark strip with a white line of text, low in the middle of the screen.</summary>
     private void BuildLook()
     {
         var canvas = UIFactory.Canvas("Floating Window Canvas", SortingOrder);
         canvas.Transform.SetParent(Transform, false);
-        var panel = UIFactory.Image("Message", canvas.Transform, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(720, 72), new Color(0.08f, 0.08f, 0.1f, 0.82f), roundness: 0.5f);
+        BuildLook(ScreenFit.Attach(canvas).Transform);
+    }
+
+    /// <summary>Builds the strip under <paramref name="parent"/> (a screen-fitted area) and uses it.</summary>
+    public void BuildLook(Transform parent)
+    {
+        var panel = UIFactory.Image("Message", parent, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(MaxWidth, 72), new Color(0.08f, 0.08f, 0.1f, 0.82f), roundness: 0.5f);
         _group = panel.SceneObject.AddComponent<CanvasGroup>();
         _group.Alpha = 0f;
         _group.BlocksRaycasts = false;
-        _text = UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 64), "", 30f, Color.White);
+        _text = UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MaxWidth - 24, 64), "", 30f, Color.White).LocalizeFont();
+        _text.WordWrap = true;
     }
 }

@@ -6,29 +6,14 @@ namespace Zephyrine.Game.Tests.Ads;
 
 /// <summary>
 /// A world with the SDKs started on a house-ad network of chosen behaviour, a recording analytics
-/// back end and a loading dialog that can be watched.
+/// back end and the game's dialog manager.
 /// </summary>
 public sealed class AdFixture : IDisposable
 {
-    public sealed class FakeLoadingDialog : IAdLoadingDialog
-    {
-        public List<string> Calls = new();
-        public bool IsOpen { get; set; }
-        public void Open()
-        {
-            Calls.Add("open");
-            IsOpen = true;
-        }
-        public void Close()
-        {
-            Calls.Add("close");
-            IsOpen = false;
-        }
-    }
-
     public TestWorld World { get; }
     public RecordingStatic Analytics { get; }
-    public FakeLoadingDialog Dialog { get; } = new();
+    /// <summary>The game's ad-loading dialog, loaded by the dialog manager.</summary>
+    public Pellmar.Dialog.ADLoadingDialog Dialog => SDKManager.LoadingDialog!;
     public HouseAdNetwork Network { get; }
     public MAXSDKManager Max => MAXSDKManager.Instance!;
 
@@ -39,7 +24,6 @@ public sealed class AdFixture : IDisposable
         _ = App.Instance;
         Network = HouseAdNetwork.Instance;
         Network.Settings = settings;
-        SDKManager.LoadingDialog = Dialog;
         if (startSdk) SDKManager.InitSDK();
     }
 

@@ -69,7 +69,7 @@ public sealed class AdFlowTests
         using var f = new AdFixture(Settings(load: 2.5f));
         var results = new List<bool>();
         ADMudule.ShowRewardedAd(ADPosConst.WatchADForLevel, results.Add);
-        Assert.Equal(new[] { "open" }, f.Dialog.Calls);
+        Assert.True(f.Dialog.IsOpen);
         f.Seconds(3.05f);
         Assert.Equal(3, SDKManager.moreRewardADTryCount);
         Assert.True(f.Network.View.FullScreenVisible);
@@ -77,28 +77,26 @@ public sealed class AdFlowTests
         f.Seconds(5.2f);
         f.ClickClose();
         Assert.Equal(new[] { true }, results);
-        Assert.Equal(new[] { "open", "close" }, f.Dialog.Calls);
+        Assert.False(f.Dialog.IsOpen);
         Assert.Equal(new[]
         {
             "Reward_Triger(pos=WatchADForLevel)", "Reward_Loading", "Reward_Loading_Yes", "AD_Reward_Watch(pos=WatchADForLevel)", "Reward_Completed",
         }, f.AdEvents);
     }
 
-    [Theory]
-    [InlineData(false, 15)]  // the dialog stays: fifteen checks
-    [InlineData(true, 11)]   // the dialog closes itself after ten seconds: the next check gives up
-    public void Without_a_rewarded_ad_an_interstitial_replaces_it_and_the_reward_is_granted_when_it_closes(bool dialogClosesItself, int checks)
+    [Fact]
+    public void Without_a_rewarded_ad_an_interstitial_replaces_it_and_the_reward_is_granted_when_it_closes()
     {
         using var f = new AdFixture(Settings(rewardedFill: 0f));
         var results = new List<bool>();
         ADMudule.ShowRewardedAd(ADPosConst.GetMoney, results.Add);
-        if (dialogClosesItself)
-        {
-            f.Seconds(10.3f);
-            f.Dialog.IsOpen = false;
-        }
-        f.Seconds(16f - (dialogClosesItself ? 10.3f : 0f));
-        Assert.Equal(checks, SDKManager.moreRewardADTryCount);
+        f.Seconds(9.9f);
+        Assert.True(f.Dialog.IsOpen);
+        // The dialog's bar fills and it closes itself after about ten seconds: the next check gives up.
+        f.Seconds(0.6f);
+        Assert.False(f.Dialog.IsOpen);
+        f.Seconds(1f);
+        Assert.Equal(11, SDKManager.moreRewardADTryCount);
         Assert.False(f.Dialog.IsOpen);
         Assert.Equal(HouseAdFormat.Interstitial, f.Network.View.FullScreenFormat);
         f.Seconds(2.1f);
@@ -116,7 +114,7 @@ public sealed class AdFlowTests
         using var f = new AdFixture(Settings(interstitialFill: 0f, rewardedFill: 0f));
         var results = new List<bool>();
         ADMudule.ShowRewardedAd(ADPosConst.GetMoney, results.Add);
-        f.Seconds(15.5f);
+        f.Seconds(11.5f);
         Assert.Equal(new[] { false }, results);
         Assert.Equal(new[]
         {

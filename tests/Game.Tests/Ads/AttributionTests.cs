@@ -57,7 +57,7 @@ public sealed class AttributionTests
     public void Sharing_copies_the_sentence_followed_by_the_invite_link_and_counts_as_shared()
     {
         using var f = Start(null, new List<string>());
-        App.Instance.LocalUser.UserId = 4321;
+        App.Instance.LocalUser.SetUser(new Zephyrine.Game.Models.User { user_id = 4321 });
         SDKManager.CreateLinkAndShare();
         var link = App.Instance.LocalUser.AppsFlyShareLink;
         Assert.StartsWith("zephyrine://invite?", link);

@@ -3,8 +3,9 @@ using System.Text.Json.Nodes;
 namespace Zephyrine.Game.Tests.Config;
 
 /// <summary>
-/// A throw-away resources folder for one test: the log switch (so game logs are written), and
-/// table files written by the test or copied from the shipped tables to be broken on purpose.
+/// A throw-away resources folder for one test: the log switch (so game logs are written), the
+/// shipped text tables, and table files written by the test or copied from the shipped tables to
+/// be broken on purpose.
 /// </summary>
 public sealed class TableFiles : IDisposable
 {
@@ -13,6 +14,8 @@ public sealed class TableFiles : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "zephyrine-tables-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TablesFolder);
         File.Copy(Path.Combine(ShippedResources, "LogSwitcher.json"), Path.Combine(Root, "LogSwitcher.json"));
+        foreach (var file in Directory.GetFiles(ShippedResources, "strings-*.xml"))
+            File.Copy(file, Path.Combine(Root, Path.GetFileName(file)));
         if (copyShipped)
         {
             foreach (var file in Directory.GetFiles(ShippedTables, "*.json"))

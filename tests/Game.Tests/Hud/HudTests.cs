@@ -36,19 +36,58 @@ public class HudTests
     }
 
     [Fact]
-    public void The_wallet_counts_to_every_new_amount_of_money()
+    public void The_wallet_shows_each_new_amount_at_once_while_a_rise_pulses_and_counts_up_beside_it()
     {
         using var world = new TestWorld();
         var hud = NewHud(world);
         Assert.Equal("120", hud._moneyNumber!.Value);
+        Assert.Equal(0, hud.ShownGain);
+
         App.Instance.Model.MoneyNumber.Value = 370;
+        Assert.Equal("370", hud._moneyNumber.Value); // at once, not counting
+        Assert.True(hud._moneyPulse!.IsPlaying);
+        Assert.Equal(250, hud.ShownGain);
         world.Step();
-        Assert.NotEqual("370", hud._moneyNumber.Value); // counting, not jumping
-        world.StepSeconds(3f);
-        Assert.Equal("370", hud._moneyNumber.Value);
-        App.Instance.Model.MoneyNumber.Value = 369;
+        Assert.NotEqual("250", hud._gainDisplay!.Shown); // the "+N" counts up
+        App.Instance.Model.MoneyNumber.Value = 372;
         world.StepSeconds(1f);
-        Assert.Equal("369", hud._moneyNumber.Value);
+        Assert.Equal("252", hud._gainDisplay.Shown);
+
+        // One-unit steps while paying into a pad show at once, and a fall adds nothing.
+        for (int v = 371; v >= 365; v--)
+        {
+            App.Instance.Model.MoneyNumber.Value = v;
+            Assert.Equal(v.ToString(), hud._moneyNumber.Value);
+        }
+        Assert.Equal(252, hud.ShownGain);
+        world.StepSeconds(GameStageUI.GainShowTime);
+        Assert.Equal(0, hud.ShownGain);
+        Assert.False(hud._gain!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_empty_wallet_on_a_pad_says_so_now_and_then_not_at_every_shake_and_in_the_chosen_language()
+    {
+        using var world = new TestWorld();
+        var hud = NewHud(world);
+        var messages = hud._messages!;
+        int shows = 0;
+        bool was = false;
+        // The character shakes the wallet every 0.3 s while it stands on a pad without money: 12 s of it.
+        for (int i = 0; i < 40; i++)
+        {
+            hud.NotEnoughMoney();
+            if (messages.IsShowing && !was) shows++;
+            world.StepSeconds(0.3f);
+            was = messages.IsShowing;
+        }
+        Assert.Equal(3, shows); // at 0 s, 5.1 s and 10.2 s
+        Assert.Equal("Not enough money! Collect more at the register.", messages.CurrentText);
+
+        LocalizationManager.Instance.SetLanguage("cn");
+        world.StepSeconds(GameStageUI.MessageCooldown);
+        hud.NotEnoughMoney();
+        Assert.Equal("钱不够了！先去收银台收钱吧。", messages.CurrentText);
     }
 
     [Theory]

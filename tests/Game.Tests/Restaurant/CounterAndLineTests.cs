@@ -97,7 +97,7 @@ public sealed class CounterAndLineTests
         for (int i = 0; i < queued.Length; i++)
         {
             Assert.Equal(CustomerDestinationType.LineUp, queued[i].CustomerState!.CurrentDestinationType);
-            Assert.Equal(Customer.LineUpText, queued[i].BubbleText);
+            Assert.Equal(RestaurantTexts.LineUp, queued[i].BubbleText);
             Assert.Equal(f.Line._linePoints[i].Position, queued[i].WalkTarget);
         }
         Assert.Equal(3, f.Line.Count);
@@ -127,7 +127,7 @@ public sealed class CounterAndLineTests
         for (int i = 0; i < 8; i++) table.RemoveCustomer(someone);
         Stock(f, counter, 3);
         var queued = new[] { Arrive(f, counter, 1), Arrive(f, counter, 1), Arrive(f, counter, 1) };
-        Assert.All(queued, c => Assert.Equal(LiningUpPoints.CleanTableText, c.BubbleText));
+        Assert.All(queued, c => Assert.Equal(RestaurantTexts.CleanTable, c.BubbleText));
 
         MoveTo(player, table);
         f.StepUntil(() => player.PlateNumber == 1);

@@ -56,7 +56,7 @@ public sealed class CustomerTests
         Assert.Same(counter, customer.VisitedCounter);
         Assert.Equal(counter.WaitPoint!.Position, customer.WalkTarget);
         var item = customer.CurrentNeedFood!;
-        Assert.Contains(customer.BubbleText, Customer.TalkLines.Select(l => string.Format(l, item.Number, "Cola")));
+        Assert.Contains(customer.BubbleText, TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")));
         Assert.True(customer.IsBubbleShown);
 
         f.StepUntil(() => counter.WaitingCustomers.Contains(customer), 600, Frame);
@@ -84,7 +84,7 @@ public sealed class CustomerTests
         Assert.DoesNotContain(customer, counter.WaitingCustomers);
         Assert.True(customer.IsAngry);
         Assert.True(customer._angryNode!.ActiveSelf);
-        Assert.Equal(Customer.GiveUpText, customer.BubbleText);
+        Assert.Equal(RestaurantTexts.GiveUp, customer.BubbleText);
         Assert.Equal(CustomerDestinationType.BornPoint, customer.CustomerState!.CurrentDestinationType);
         Assert.Equal(customer.BornPoint, customer.WalkTarget);
         Assert.False(customer.IsMoneyEffectShown);
@@ -106,6 +106,24 @@ public sealed class CustomerTests
         Assert.Single(ActiveCustomers(f));
         Assert.InRange(Time.TimeSinceStart - left, 10f, 10.2f);
         Assert.Equal(2, RunStats.CustomersSpawned);
+    }
+
+    [Fact]
+    public void A_customer_says_its_line_again_when_the_language_changes()
+    {
+        using var f = new RestaurantFixture(stages: Stage(2, 1, 10, "[1]"));
+        var counter = f.Counter(ColaCounter);
+        f.Start(stage: 2);
+        f.World.Step(1, Frame);
+        var customer = Assert.Single(ActiveCustomers(f));
+        var item = customer.CurrentNeedFood!;
+        int line = TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")).ToList().IndexOf(customer.BubbleText);
+        Assert.True(line >= 0, customer.BubbleText);
+
+        LocalizationManager.Instance.SetLanguage("cns");
+        var chinese = new[] { "帥哥，{0}份{1}，快一點喔！！", "早安，今天天氣真好！來{0}份{1}", "{0}份{1}，你家門口有兩隻小狗在打架！", "每天都好無聊！來{0}份{1}吧！" };
+        Assert.Equal(string.Format(chinese[line], item.Number, "可樂"), customer.BubbleText);
+        Assert.Equal(customer.BubbleText, customer.NeedFoodNumber!.Value);
     }
 
     [Fact]
@@ -158,7 +176,7 @@ public sealed class CustomerTests
         Assert.Equal(register.CheckoutPoint!.Position, customer.WalkTarget);
 
         f.StepUntil(() => register.isCheckouting, 600, Frame);
-        Assert.Equal(Customer.CheckoutText, customer.BubbleText);
+        Assert.Equal(RestaurantTexts.Checkout, customer.BubbleText);
         Assert.True(customer.IsBubbleShown);
         Assert.False(customer.IsFoodIconShown);
     }

@@ -7,7 +7,7 @@ public sealed class OrderTextsTests
     public void Every_talk_line_reads_as_formatted_and_a_repeat_reuses_the_string()
     {
         var texts = new OrderTexts();
-        foreach (var line in Customer.TalkLines)
+        foreach (var line in TextConst.NormalCustomerTalk)
             foreach (var (number, name) in new[] { (1, "Cola"), (3, "Cola"), (1, "Burger"), (12, "Fries"), (0, "") })
             {
                 var text = texts.Format(line, number, name);

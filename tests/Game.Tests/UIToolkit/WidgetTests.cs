@@ -19,7 +19,7 @@ public class WidgetTests
         Assert.Equal(1f, window._group!.Alpha);
         world.StepSeconds(0.375f, 0.0625f);
         window.Test();
-        Assert.Equal(FloatingWindow.NotOpenYet, window.CurrentText);
+        Assert.Equal(LocalizationManager.Instance.GetTextByTag(FloatingWindow.NotOpenYet), window.CurrentText);
         world.StepSeconds(0.375f, 0.0625f);
         Assert.True(window.IsShowing); // 0.75 s since the first message, but only 0.375 s since the second
 

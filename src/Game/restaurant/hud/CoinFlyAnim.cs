@@ -36,59 +36,140 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
     /// <summary>Coins of the burst now in flight.</summary>
     public int FlyingCoins => _flyCoinTransforms.Count;
 
-    public void Play(int num, Vector2 screenPointForm, Vector2 screenPointTo, Action? onCompleted)
+    /// <summary>Bursts started since the scene began.</summary>
+    public int BurstsStarted { get; private set; }
+
+    /// <summary>True from a burst's start until its coins are back in the pool.</summary>
+    public bool IsPlaying => _phase != BurstPhase.Idle;
+
+    // The burst runs frame by frame (no routine object per burst, so bursts cost no allocation):
+    // a short wait under the mask, one coin launched per step, then the wait until the last lands.
+    private enum BurstPhase { Idle, Opening, Launching, Landing }
+    private BurstPhase _phase;
+    private float _phaseTimer;
+    private int _launched;
+    private Vector2 _from;
+    private bool _blockInput;
+
+    public void Play(int num, Vector2 screenPointForm, Vector2 screenPointTo, Action? onCompleted) =>
+        Play(num, screenPointForm, screenPointTo, onCompleted, blockInput: true);
+
+    /// <summary>
+    /// A burst of <paramref name="num"/> coins between two screen points (pixels, y down). With
+    /// <paramref name="blockInput"/> false the mask stays off, so the player keeps walking while coins fly.
+    /// A burst still running is replaced: its coins go back to the pool and its callback is dropped.
+    /// </summary>
+    public void Play(int num, Vector2 screenPointForm, Vector2 screenPointTo, Action? onCompleted, bool blockInput)
     {
+        ReturnCoins();
         _onCompleted = onCompleted;
         var pool = PoolManager.Instance;
         if (_iconParent == null || pool == null)
         {
+            _phase = BurstPhase.Idle;
+            _onCompleted = null;
             onCompleted?.Invoke();
             return;
         }
-        _flyCoinTransforms.Clear();
-        var from = ToLocal(screenPointForm);
+        _from = ToLocal(screenPointForm);
         _flyTo = ToLocal(screenPointTo);
         for (int i = 0; i < num; i++)
         {
-            var coin = pool.CreateObject(CoinFlyObjID, _blastDuration + _flyDuration + 0.5f);
+            var coin = pool.CreateObject(CoinFlyObjID);
             if (coin == null) break;
             coin.Transform.SetParent(_iconParent.Transform, false);
             coin.Transform.ResetLocal();
             var rt = coin.GetOrAddComponent<RectTransform>();
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-            rt.AnchoredPosition = from;
+            rt.AnchoredPosition = _from;
             _flyCoinTransforms.Add(rt);
         }
-        StartRoutine(Burst(from));
+        _blockInput = blockInput;
+        if (blockInput) _mask?.SetActive(true);
+        _phase = BurstPhase.Opening;
+        BurstsStarted++;
+        _phaseTimer = 0.1f;
+        _launched = 0;
     }
 
-    private IEnumerator Burst(Vector2 from)
+    protected override void Update()
     {
-        _mask?.SetActive(true);
-        yield return Yielders.Get(0.1f);
-        for (int i = 0; i < _flyCoinTransforms.Count; i++)
+        if (_phase == BurstPhase.Idle) return;
+        _phaseTimer -= Time.DeltaTime;
+        if (_phaseTimer > 0f) return;
+        switch (_phase)
         {
-            var coin = _flyCoinTransforms[i];
-            var offset = new Vector2(Rand.Range(-_blastRange, _blastRange), Rand.Range(-_blastRange, _blastRange));
-            Tweens.Sequence()
-                .Append(coin.DOAnchorPos(from + offset, _blastDuration).SetEase(Ease.OutCirc))
-                .AppendInterval(0.3f)
-                .Append(coin.DOAnchorPos(_flyTo, _flyDuration));
-            yield return Yielders.Get(0.01f);
+            case BurstPhase.Opening:
+                _phase = BurstPhase.Launching;
+                goto case BurstPhase.Launching;
+            case BurstPhase.Launching:
+                if (_launched < _flyCoinTransforms.Count) Launch(_flyCoinTransforms[_launched++]);
+                if (_launched < _flyCoinTransforms.Count)
+                {
+                    _phaseTimer = 0.01f;
+                    return;
+                }
+                _phase = BurstPhase.Landing;
+                _phaseTimer = _flyDuration + 0.3f + _blastDuration;
+                return;
+            case BurstPhase.Landing:
+                Finish();
+                return;
         }
-        yield return Yielders.Get(_flyDuration + 0.3f + _blastDuration);
+    }
+
+    private void Launch(RectTransform coin)
+    {
+        var offset = new Vector2(Scatter(), Scatter());
+        Tweens.Sequence()
+            .Append(coin.DOAnchorPos(_from + offset, _blastDuration).SetEase(Ease.OutCirc))
+            .AppendInterval(0.3f)
+            .Append(coin.DOAnchorPos(_flyTo, _flyDuration))
+            .SetTarget(coin);
+    }
+
+    // Scatter has its own stream: coins on the screen never shift the draws the restaurant's play makes.
+    private Random? _scatter;
+
+    private float Scatter()
+    {
+        _scatter ??= new Random(Rand.Seed ^ 0x5C47);
+        return (float)(_scatter.NextDouble() * 2.0 - 1.0) * _blastRange;
+    }
+
+    private void Finish()
+    {
+        ReturnCoins();
+        _phase = BurstPhase.Idle;
+        var done = _onCompleted;
+        _onCompleted = null;
+        done?.Invoke();
+        if (_blockInput) _mask?.SetActive(false);
+    }
+
+    /// <summary>Puts every coin of the burst back under the pool's holder and into the pool.</summary>
+    private void ReturnCoins()
+    {
+        if (_flyCoinTransforms.Count == 0) return;
         var pool = PoolManager.Instance;
         var root = pool?.GetRootTransform(CoinFlyObjID);
         for (int i = 0; i < _flyCoinTransforms.Count; i++)
         {
             var coin = _flyCoinTransforms[i].SceneObject;
+            Tweens.Kill(_flyCoinTransforms[i]);
             if (root != null) coin.Transform.SetParent(root, false);
             pool?.FreeObject(CoinFlyObjID, coin);
         }
         _flyCoinTransforms.Clear();
-        var done = _onCompleted;
+    }
+
+    protected override void OnDisable()
+    {
+        // A burst cut off (the scene ends) leaves no coin behind and no input blocked.
+        if (_phase == BurstPhase.Idle) return;
+        ReturnCoins();
+        _phase = BurstPhase.Idle;
         _onCompleted = null;
-        done?.Invoke();
         _mask?.SetActive(false);
     }
 

@@ -11,6 +11,8 @@ public sealed class CoinDisplayBar : Component
 
     internal IntNumberDisplayer? _displayer;
     internal CoinFlyUnit? _unit;
+    /// <summary>Shown only while there are coins, if set.</summary>
+    internal SceneObject? _look;
     private Action<int, int>? _onCoinChange;
     private int _pendingTarget;
     private Action? _showPending;
@@ -25,6 +27,7 @@ public sealed class CoinDisplayBar : Component
     {
         var currency = App.Instance.CurrencyModel;
         _displayer?.ResetNumber(currency.CoinNum);
+        _look?.SetActive(currency.CoinNum > 0);
         currency.RegisterCoinChangeAction(_onCoinChange!);
     }
 
@@ -38,6 +41,7 @@ public sealed class CoinDisplayBar : Component
 
     private void OnCoinChange(int oldValue, int newValue)
     {
+        if (_look != null && _look.ActiveSelf != newValue > 0) _look.SetActive(newValue > 0);
         if (_unit != null && newValue > oldValue)
         {
             _pendingTarget = newValue;
@@ -59,6 +63,19 @@ public sealed class CurrencyDisplayer : Component
     internal float _targetFloat;
     internal bool _initInt = true;
     private Tween _anim;
+    // Made once: a count starts on every rise and must not allocate.
+    private readonly Func<int> _getInt;
+    private readonly Action<int> _setInt;
+    private readonly Func<float> _getFloat;
+    private readonly Action<float> _setFloat;
+
+    public CurrencyDisplayer()
+    {
+        _getInt = () => _current;
+        _setInt = v => { _current = v; Show(v); };
+        _getFloat = () => _currentFloat;
+        _setFloat = v => { _currentFloat = v; Show(v); };
+    }
 
     public void InitData(int current, int target)
     {
@@ -78,9 +95,9 @@ public sealed class CurrencyDisplayer : Component
     {
         _anim.Kill();
         if (_initInt)
-            _anim = Tween.To(() => _current, v => { _current = v; Show(v); }, _target, _animDuration).OnComplete(onCompleted);
+            _anim = Tween.To(_getInt, _setInt, _target, _animDuration).OnComplete(onCompleted);
         else
-            _anim = Tween.To(() => _currentFloat, v => { _currentFloat = v; Show(v); }, _targetFloat, _animDuration).OnComplete(onCompleted);
+            _anim = Tween.To(_getFloat, _setFloat, _targetFloat, _animDuration).OnComplete(onCompleted);
     }
 
     public void ResetToData(int value)

@@ -7,28 +7,60 @@ namespace Zephyrine.Game;
 /// <summary>
 /// The restaurant's overlay: the wallet, its shake when money runs short, the unlock tip panel,
 /// and the advertisement cadence (a take-a-rest notice, then an interstitial every two minutes).
+/// The wallet shows every new amount at once; around it the amount pulses on a rise, a "+N" counts
+/// up what the last rises brought, coins fly in from the register and the safe box, and short
+/// messages say why a pad takes nothing.
 /// </summary>
 public sealed class GameStageUI : Component, IGameStageHud
 {
     public const float InterstitialInterval = 120f;
+    /// <summary>Seconds the "+N" stays after the last rise.</summary>
+    public const float GainShowTime = 1.5f;
+    /// <summary>Real seconds before the same message may show again.</summary>
+    public const float MessageCooldown = 5f;
+
+    public const string NotEnoughMoneyKey = "hud_not_enough_money";
+    public const string SafeBoxBonusKey = "hud_safe_box_bonus";
+    public const string VideoNotReadyKey = "video_not_ready";
 
     public SceneObject? LoadingPage;
     internal float _timer;
     internal SceneObject? _takeRest;
     internal Text? _moneyNumber;
-    internal IntNumberDisplayer? _moneyCounter;
     internal RectTransform? _money;
     internal InGameTipUI? _tipUI;
+    internal RectTransform? _safeArea;
+    internal RectTransform? _walletTarget;
+    internal NumberScaleAnim? _moneyPulse;
+    internal SceneObject? _gain;
+    internal CurrencyDisplayer? _gainDisplay;
+    internal FloatingWindow? _messages;
+    private int _gainTotal;
+    private float _gainTimer;
     private Action<int, int>? _setMoney;
     private Action<string>? _showTip;
     private Action? _resetRotation;
     private Action<bool>? _interstitialDone;
+    private Action<string>? _onLanguageChanged;
+    private Action? _onBurstDone;
     private static readonly Action<string> NoTip = static _ => { };
+
+    // Texts looked up when the HUD is enabled and again on a language change, never per frame.
+    private string _notEnoughMoneyText = "";
+    private string _safeBoxBonusText = "";
+    private string _videoNotReadyText = "";
+    private readonly float[] _messageShownAt = { float.NegativeInfinity, float.NegativeInfinity, float.NegativeInfinity };
+
+    // Coins waiting to fly while a burst is in the air, and where they come from.
+    private int _pendingCoins;
+    private Vector3 _pendingFrom;
 
     public bool IsLoadingPageShown => LoadingPage != null && LoadingPage.ActiveSelf;
 
     /// <summary>The HUD of the live restaurant, if any.</summary>
     public static GameStageUI? Current { get; private set; }
+
+    public enum Message { NotEnoughMoney = 0, SafeBoxBonus = 1, VideoNotReady = 2 }
 
     protected override void Awake()
     {
@@ -36,6 +68,8 @@ public sealed class GameStageUI : Component, IGameStageHud
         _showTip = ShowTip;
         _resetRotation = ResetMoneyRotation;
         _interstitialDone = static _ => Time.TimeScale = 1f;
+        _onLanguageChanged = _ => LookUpTexts();
+        _onBurstDone = OnBurstDone;
     }
 
     protected override void OnEnable()
@@ -44,40 +78,111 @@ public sealed class GameStageUI : Component, IGameStageHud
         var model = App.Instance.Model;
         model.MoneyNumber.OnValueChange += _setMoney;
         model.OnUnlockUITip += _showTip!;
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged!;
+        LookUpTexts();
     }
 
     protected override void OnDisable()
     {
         if (Current == this) Current = null;
+        LocalizationEvent.OnLanguageChangedEvent = (LocalizationEvent.OnLanguageChangedEvent - _onLanguageChanged) ?? NoTip;
         if (!App.HasInstance) return;
         var model = App.Instance.Model;
         model.MoneyNumber.OnValueChange -= _setMoney;
         model.OnUnlockUITip = (model.OnUnlockUITip - _showTip) ?? NoTip;
     }
 
-    protected override void Start()
+    private void LookUpTexts()
     {
-        int money = App.Instance.Model.MoneyNumber.Value;
-        if (_moneyCounter != null) _moneyCounter.ResetNumber(money);
-        else SetMoney(0, money);
+        var texts = LocalizationManager.Instance;
+        _notEnoughMoneyText = texts.GetTextByTag(NotEnoughMoneyKey);
+        _safeBoxBonusText = texts.GetTextByTag(SafeBoxBonusKey, SafeBox.Bonus);
+        _videoNotReadyText = texts.GetTextByTag(VideoNotReadyKey);
     }
 
-    /// <summary>The wallet follows the money: it counts up (or down) in visible steps to the new amount.</summary>
+    protected override void Start() => _moneyNumber?.SetNumber(App.Instance.Model.MoneyNumber.Value);
+
+    /// <summary>The wallet shows <paramref name="value"/> at once; a rise pulses it and adds to the "+N" beside it.</summary>
     public void SetMoney(int old, int value)
     {
-        if (_moneyCounter != null) _moneyCounter.Number = value;
-        else _moneyNumber?.SetNumber(value);
+        _moneyNumber?.SetNumber(value);
+        if (value <= old) return;
+        _moneyPulse?.FuncScale();
+        ShowGain(value - old);
     }
+
+    private void ShowGain(int amount)
+    {
+        if (_gain == null || _gainDisplay == null) return;
+        if (!_gain.ActiveSelf)
+        {
+            _gainTotal = 0;
+            _gain.SetActive(true);
+            _gainDisplay.ResetToData(0);
+        }
+        _gainTotal += amount;
+        _gainDisplay.InitData(_gainDisplay._current, _gainTotal);
+        _gainDisplay.PlayChangeAnim(null);
+        _gainTimer = GainShowTime;
+    }
+
+    /// <summary>What the "+N" beside the wallet stands for; 0 while it is hidden.</summary>
+    public int ShownGain => _gain != null && _gain.ActiveSelf ? _gainTotal : 0;
 
     private void ShowTip(string tip) => _tipUI?.Init(tip);
 
-    /// <summary>Shakes the wallet: the player stands on a pad without enough money.</summary>
+    /// <summary>Shakes the wallet: the player stands on a pad without enough money (and now and then says so).</summary>
     public void NotEnoughMoney()
     {
+        ShowMessage(Message.NotEnoughMoney);
         if (_money == null) return;
         _money.Transform.DOKill();
         _money.Transform.DOPunchRotation(new Vector3(0, 0, 20), 0.3f, 30, 5f).OnComplete(_resetRotation);
     }
+
+    /// <summary>Shows a short message, unless the same one showed less than <see cref="MessageCooldown"/> real seconds ago.</summary>
+    public bool ShowMessage(Message message)
+    {
+        if (_messages == null) return false;
+        int i = (int)message;
+        float now = Time.RealtimeSinceStartup;
+        if (now - _messageShownAt[i] < MessageCooldown) return false;
+        _messageShownAt[i] = now;
+        _messages.Show(message switch
+        {
+            Message.NotEnoughMoney => _notEnoughMoneyText,
+            Message.SafeBoxBonus => _safeBoxBonusText,
+            _ => _videoNotReadyText,
+        });
+        return true;
+    }
+
+    /// <summary>
+    /// Coins fly from a world point to the wallet (one per unit, at most twenty a burst). While a
+    /// burst is in the air the next coins wait and fly together when it lands, so a steady pickup
+    /// gives a steady stream of bursts.
+    /// </summary>
+    public void FlyCoinsToWallet(Vector3 worldFrom, int amount)
+    {
+        if (amount <= 0) return;
+        _pendingCoins += amount;
+        _pendingFrom = worldFrom;
+        var fly = CoinFlyAnim.Instance;
+        if (fly == null || !fly.IsPlaying) StartPendingBurst();
+    }
+
+    private void StartPendingBurst()
+    {
+        var fly = CoinFlyAnim.Instance;
+        if (_pendingCoins <= 0 || fly == null || _walletTarget == null) return;
+        int coins = CoinDisplayBar.CoinsFor(0, _pendingCoins);
+        _pendingCoins = 0;
+        var camera = Camera.Main;
+        var from = camera != null ? camera.WorldToScreenPoint(_pendingFrom) : new Vector3(Screen.Width / 2f, Screen.Height / 2f, 1f);
+        fly.Play(coins, new Vector2(from.X, from.Y), _walletTarget.ScreenCenter, _onBurstDone, blockInput: false);
+    }
+
+    private void OnBurstDone() => StartPendingBurst();
 
     private void ResetMoneyRotation()
     {
@@ -86,6 +191,11 @@ public sealed class GameStageUI : Component, IGameStageHud
 
     protected override void Update()
     {
+        if (_gainTimer > 0f)
+        {
+            _gainTimer -= Time.UnscaledDeltaTime;
+            if (_gainTimer <= 0f) _gain?.SetActive(false);
+        }
         _timer += Time.DeltaTime;
         if (_timer <= InterstitialInterval || !ADMudule.IsInterstitialReady()) return;
         if (_takeRest != null && !_takeRest.ActiveSelf) _takeRest.SetActive(true);
@@ -104,8 +214,18 @@ public sealed class InGameTipUI : Component
     internal Button? _sureButton;
     internal Text? _tip;
     private Action? _close;
+    private Action<string>? _onLanguageChanged;
+    private string _shownTip = "";
 
-    protected override void Awake() => _close = CloseSelf;
+    protected override void Awake()
+    {
+        _close = CloseSelf;
+        // Listens for its whole life: opening and closing the panel makes no garbage.
+        _onLanguageChanged = _ => ShowText();
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+    }
+
+    protected override void OnDestroy() => LocalizationEvent.Remove(_onLanguageChanged);
 
     protected override void OnEnable() => _sureButton?.OnClick.AddListener(_close!);
 
@@ -113,11 +233,18 @@ public sealed class InGameTipUI : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
+    /// <summary>Opens the panel with a tip: a key of the text tables (shown in the current language) or a text already looked up.</summary>
     public void Init(string tip)
     {
         if (string.IsNullOrEmpty(tip)) return;
-        if (_tip != null) _tip.Value = TipText.Resolve(tip);
+        _shownTip = tip;
+        ShowText();
         SceneObject.SetActive(true);
+    }
+
+    private void ShowText()
+    {
+        if (_tip != null && _shownTip.Length > 0) _tip.Value = LocalizationManager.Instance.GetTextOr(_shownTip, _shownTip);
     }
 
     public void CloseSelf() => SceneObject.SetActive(false);
@@ -140,26 +267,4 @@ public sealed class TakeRest : Component
     }
 
     protected override void OnDisable() => _spin.Kill();
-}
-
-/// <summary>
-/// The words shown for a tip key. The text tables of the languages come later; until then the
-/// shipped English texts of the tip keys are here, and an unknown key is shown as it is.
-/// </summary>
-public static class TipText
-{
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
-    {
-        ["Tip_ColaMachine"] = "Build the cola machine: stand on the pad to pay for it.",
-        ["Tip_ColaCounter"] = "Customers pick their cola up at the counter. Carry the cups there!",
-        ["Tip_Table"] = "Customers sit down to eat. Dirty plates pile up on the tables.",
-        ["Tip_Washer"] = "Carry the dirty plates to the sink to wash them.",
-        ["Tip_StaffLevel"] = "Train your staff: carry more and walk faster.",
-        ["Tip_WatchAdPad"] = "Watch a short video to build this for free.",
-        ["Tip_FoodMachine"] = "This machine cooks from raw ingredients: bring them over.",
-        ["Tip_LevelUpStation"] = "Upgrade a station to make more, faster.",
-        ["Tip_HireStaff"] = "Hire a helper: staff serve on their own.",
-    };
-
-    public static string Resolve(string key) => English.TryGetValue(key, out var text) ? text : key;
 }

@@ -1,55 +1,113 @@
+using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
 namespace Zephyrine.Game;
 
-/// <summary>Builds the restaurant's overlay: wallet, stage, tip panel, take-a-rest notice and the coin-flight layer.</summary>
+/// <summary>
+/// Builds the restaurant's overlay: wallet, stage, tip panel, take-a-rest notice, messages and the
+/// coin-flight layer. Everything but the flights sits in the safe area of a canvas that turns with
+/// the window, and fits a canvas 720 units across (the narrowest a window gets).
+/// </summary>
 public static class HudBuilder
 {
     public static readonly Color Panel = Color.FromHex("FFF6E6");
     public static readonly Color Ink = Color.FromHex("5A3A22");
     public static readonly Color Accent = Color.FromHex("F28C28");
 
+    /// <summary>Canvas units between the safe area's edge and the HUD's pieces.</summary>
+    public const float Margin = 16f;
+    /// <summary>The square kept free at the top right of the safe area (the settings button lives there).</summary>
+    public static readonly Vector2 TopRightReserve = new(80, 80);
+
     public static GameStageUI Build(Scene scene)
     {
         var canvasObj = scene.Add(UIFactory.Canvas("HUD", sortingOrder: 10));
-        var root = canvasObj.Transform;
         var hud = canvasObj.AddComponent<GameStageUI>();
+        var root = ScreenFit.Attach(canvasObj).Transform;
+        hud._safeArea = root.SceneObject.GetComponent<RectTransform>();
 
-        // Wallet: a pill at the top centre with a coin and the amount.
-        var wallet = UIFactory.Image("Wallet", root, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(230, 64), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
-        UIFactory.Image("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(52, 52), Color.White, GameIcons.For(GameIcons.Coin));
+        // Wallet: a pill at the top centre with a coin and the amount; the amount pulses on a rise.
+        var wallet = UIFactory.Image("Wallet", root, new Vector2(0.5f, 1f), new Vector2(0, -Margin), new Vector2(220, 64), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
+        wallet.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        AddShadow(wallet.SceneObject, new Vector2(180, 320), new Vector2(3, 6));
+        var coinIcon = UIFactory.Image("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(52, 52), Color.White, GameIcons.For(GameIcons.Coin));
         var money = UIFactory.Text("Amount", wallet.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(150, 60), "0", 40, Color.FromHex("FFE066"));
         hud._money = wallet.RectTransform;
         hud._moneyNumber = money;
-        hud._moneyCounter = money.SceneObject.AddComponent<IntNumberDisplayer>();
+        hud._walletTarget = coinIcon.RectTransform;
+        var pulse = money.SceneObject.AddComponent<NumberScaleAnim>();
+        pulse._funcTimeToScale = 1;
+        pulse._scaleValue = new Vector3(1.15f, 1.15f, 1f);
+        hud._moneyPulse = pulse;
+
+        // What the last rises brought in ("+24"), counting up beside the wallet, gone after a moment.
+        var gain = UIFactory.Element("Gain", wallet.Transform, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(140, 44));
+        UIFactory.Text("Plus", gain.Transform, new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(24, 44), "+", 32, Color.FromHex("FFE066"));
+        var gainNumber = UIFactory.Text("Number", gain.Transform, new Vector2(0f, 0.5f), new Vector2(82, 0), new Vector2(116, 44), "0", 32, Color.FromHex("FFE066"), TextAnchor.MiddleLeft);
+        var gainDisplay = gainNumber.SceneObject.AddComponent<CurrencyDisplayer>();
+        gainDisplay._text = gainNumber;
+        hud._gain = gain.SceneObject;
+        hud._gainDisplay = gainDisplay;
+        gain.SceneObject.SetActive(false);
 
         // Stage badge at the top left.
-        var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(130, -46), new Vector2(230, 52), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
+        var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(220, 56), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
+        stage.RectTransform.Pivot = new Vector2(0f, 1f);
         stage.SceneObject.AddComponent<StageLabel>().Label =
-            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 48), "", 26, Color.White);
+            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), "", 22, Color.White).LocalizeFont();
 
-        // Tip panel at the bottom, hidden until a pad has a tip.
-        var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(720, 120), Panel, roundness: 0.25f);
+        // The coin purse (the app's own coins) under the stage badge: shown once there are any.
+        var purse = UIFactory.Element("Coin Bar", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin - 64), new Vector2(150, 44));
+        var purseLook = UIFactory.Image("Pill", purse.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 44), Color.FromHex("3B2A1Faa"), roundness: 0.5f);
+        var purseIcon = UIFactory.Image("Coin", purseLook.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(36, 36), Color.FromHex("FFD76A"), GameIcons.For(GameIcons.Coin));
+        var purseText = UIFactory.Text("Amount", purseLook.Transform, new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(100, 40), "0", 28, Color.White);
+        var purseCounter = purseText.SceneObject.AddComponent<IntNumberDisplayer>();
+        purseCounter._anim = purseText.SceneObject.AddComponent<NumberScaleAnim>();
+        var burstFrom = UIFactory.Element("Burst From", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
+        var unit = purse.SceneObject.AddComponent<CoinFlyUnit>();
+        unit._form = burstFrom.Transform;
+        unit._to = purseIcon.Transform;
+        var bar = purse.SceneObject.AddComponent<CoinDisplayBar>();
+        bar._displayer = purseCounter;
+        bar._unit = unit;
+        bar._look = purseLook.SceneObject;
+
+        // Tip panel at the bottom, hidden until a pad has a tip; it fits the narrowest window.
+        var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, Margin + 8), new Vector2(680, 120), Panel, roundness: 0.25f);
+        tipPanel.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        AddShadow(tipPanel.SceneObject, new Vector2(400, 700), new Vector2(4, 8));
         var tip = tipPanel.SceneObject.AddComponent<InGameTipUI>();
-        tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-65, 0), new Vector2(530, 100), "", 25, Ink, TextAnchor.MiddleLeft);
+        tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-62, 0), new Vector2(508, 104), "", 25, Ink, TextAnchor.MiddleLeft);
         tip._tip.OutlineColor = Color.Clear;
         tip._tip.WordWrap = true;
-        tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-80, 0), new Vector2(110, 64), Accent, "OK", 30);
+        tip._tip.LocalizeFont();
+        tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(110, 64), Accent, "OK", 30);
+        tip._sureButton.GetComponentInChildren<Text>()?.Localize(LocalizationConst.OK);
         tipPanel.SceneObject.SetActive(false);
         hud._tipUI = tip;
 
-        // Take-a-rest notice in the middle.
+        // Take-a-rest notice in the middle (a little larger on tablet-shaped screens).
         var rest = UIFactory.Image("Take Rest", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 110), Color.FromHex("3B2A1Fdd"), roundness: 0.3f);
         var restComponent = rest.SceneObject.AddComponent<TakeRest>();
+        rest.SceneObject.AddComponent<IpadScaler>()._scaleTo = 1.2f;
         restComponent._icon = UIFactory.Image("Icon", rest.Transform, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(64, 64), Color.White, GameIcons.For(GameIcons.Coin)).RectTransform;
-        UIFactory.Text("Text", rest.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(300, 80), "Take a rest…", 34, Color.White);
+        UIFactory.Text("Text", rest.Transform, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(300, 80), "Take a rest…", 34, Color.White).Localize(LocalizationConst.HUD_TAKE_REST);
         rest.SceneObject.SetActive(false);
         hud._takeRest = rest.SceneObject;
 
-        // Coin flights above everything else.
-        var flyLayer = UIFactory.Element("Coin Flights", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // Short messages ("not enough money"), low in the middle.
+        var messages = root.SceneObject.AddComponent<FloatingWindow>();
+        messages._waitTime = 1.6f;
+        messages.BuildLook(root);
+        hud._messages = messages;
+
+        // Settings gear at the top right (Escape opens the same menu).
+        Pellmar.Dialog.SettingsMenu.AddGear(scene, root);
+
+        // Coin flights above everything else, over the whole screen (they start at world points).
+        var flyLayer = UIFactory.Element("Coin Flights", canvasObj.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flyLayer.Stretch();
         var fly = flyLayer.SceneObject.AddComponent<CoinFlyAnim>();
         fly._iconParent = flyLayer;
@@ -59,6 +117,17 @@ public static class HudBuilder
         mask.SceneObject.SetActive(false);
         fly._mask = mask.SceneObject;
         return hud;
+    }
+
+    /// <summary>A soft drop shadow that falls deeper under a wider element.</summary>
+    private static void AddShadow(SceneObject obj, Vector2 widthRange, Vector2 depthRange)
+    {
+        var shadow = obj.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0f, 0f, 0f, 0.28f);
+        shadow.EffectDistance = new Vector2(0, -depthRange.X);
+        var fitter = obj.AddComponent<ShadowFitter>();
+        fitter._rectWidthRange = widthRange;
+        fitter._shadowYRange = depthRange;
     }
 
     /// <summary>The template of one flying coin icon (pool "CoinFlyObject").</summary>
@@ -74,17 +143,28 @@ public static class HudBuilder
     });
 }
 
-/// <summary>Shows the stage number, rewritten only when it changes.</summary>
+/// <summary>Shows the stage number, rewritten only when it or the language changes.</summary>
 public sealed class StageLabel : Component
 {
     internal Text? Label;
     private int _shown = -1;
+    private Action<string>? _onLanguageChanged;
 
-    protected override void Update()
+    protected override void OnEnable()
+    {
+        _onLanguageChanged ??= _ => Refresh(true);
+        LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+    }
+
+    protected override void OnDisable() => LocalizationEvent.Remove(_onLanguageChanged);
+
+    protected override void Update() => Refresh(false);
+
+    private void Refresh(bool always)
     {
         int stage = App.Instance.Model.UnlockModuleID.Value;
-        if (stage == _shown || Label == null) return;
+        if ((stage == _shown && !always) || Label == null) return;
         _shown = stage;
-        Label.Value = "Stage " + stage + " · 第" + stage + "关";
+        Label.Value = LocalizationManager.Instance.GetTextByTag(LocalizationConst.HUD_STAGE, stage);
     }
 }

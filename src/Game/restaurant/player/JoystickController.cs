@@ -61,13 +61,20 @@ public sealed class JoystickController : Component, IPointerDownHandler, IDragHa
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (_joystickBg != null) _joystickBg.AnchoredPosition = RectTransformUtility.ScreenToAnchoredPosition(_joystickBg, e.Position);
+        if (Pellmar.Dialog.Dialog.IsAnyOpen) return;
+        if (_joystickBg != null) _joystickBg.AnchoredPosition = InsideArea(RectTransformUtility.ScreenToAnchoredPosition(_joystickBg, e.Position));
         Fade(_joystickTransparency);
     }
 
     public void OnDrag(PointerEventData e)
     {
         if (_joystickBg == null || _joystick == null) return;
+        // A drag that began before a dialog opened stops steering.
+        if (Pellmar.Dialog.Dialog.IsAnyOpen)
+        {
+            CenterKnob();
+            return;
+        }
         if (!_joystickBg.ScreenToLocal(e.Position, out var local)) return;
         if (local.LengthSquared() > KnobRange * KnobRange) local = Vector2.Normalize(local) * KnobRange;
         _joystick.AnchoredPosition = local;
@@ -82,6 +89,15 @@ public sealed class JoystickController : Component, IPointerDownHandler, IDragHa
     }
 
     public void OnPointerUp(PointerEventData e) => Fade(0f);
+
+    /// <summary>Keeps the base whole inside the touch area (a press at the very edge of a small window).</summary>
+    private Vector2 InsideArea(Vector2 position)
+    {
+        if (_joystickBg == null || _joystickController == null) return position;
+        var room = (_joystickController.Rect.Size - _joystickBg.SizeDelta) / 2f;
+        if (room.X < 0f || room.Y < 0f) return position;
+        return Vector2.Clamp(position, -room, room);
+    }
 
     private void CenterKnob()
     {

@@ -129,7 +129,7 @@ public static class JoystickRig
     public static SceneObject BuildWithCanvas(InputController input, int sortingOrder = 0)
     {
         var canvas = UIFactory.Canvas("Joystick Canvas", sortingOrder);
-        Build(canvas.Transform, input);
+        Build(ScreenFit.Attach(canvas).Transform, input);
         return canvas;
     }
 

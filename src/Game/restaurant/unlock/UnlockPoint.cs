@@ -1,3 +1,4 @@
+using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -81,8 +82,8 @@ public sealed class UnlockPoint : Component
     public UnlockPoint() => _openGuideTip = OpenGuideTip;
 
     /// <summary>
-    /// Looks up the text of a tip key (the staff-level pads show their tip localized). Until the
-    /// localization tables plug in, the key itself is shown.
+    /// Looks up the text of a tip key (the staff-level pads show their tip localized): the current
+    /// language's text, "(unset tag)" for a key the tables lack. Tests may put another lookup in.
     /// </summary>
     public static Func<string, string> GetTextByTag
     {
@@ -139,7 +140,7 @@ public sealed class UnlockPoint : Component
 
     public int RemainingPrice => Price - UnlockPointMoney;
 
-    private static string DefaultText(string tag) => tag;
+    private static string DefaultText(string tag) => LocalizationManager.Instance.GetTextByTag(tag);
 
     /// <summary>
     /// The pulse breathes the marker to 0.8 of its width and keeps its height: a flat marker of
@@ -284,11 +285,13 @@ public sealed class UnlockPoint : Component
         if (_icon != null) _icon.Sprite = FoodIcons.Get(food.Icon) ?? GameIcons.For(food.Icon);
     }
 
+    /// <summary>Remembers "Unlock" or "LevelUp" and shows its word in the current language (the labels follow language changes).</summary>
     private void SetTipText(string text)
     {
         _tipTextValue = text;
-        if (_tipText != null) _tipText.Value = text;
-        if (_tipLabel != null) _tipLabel.Text = text;
+        var tag = text == LevelUpText ? LocalizationConst.PAD_LEVEL_UP : LocalizationConst.PAD_UNLOCK;
+        if (_tipText != null) LocalizedText.Attach(_tipText.SceneObject, tag);
+        if (_tipLabel != null) LocalizedText.Attach(_tipLabel.SceneObject, tag);
     }
 
     private void RefreshPrice()

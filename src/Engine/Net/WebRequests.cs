@@ -1,0 +1,167 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Zephyrine.Engine;
+
+/// <summary>One finished web request: either an error (connection, time-out, HTTP status) or the body.</summary>
+public sealed class WebResult
+{
+    /// <summary>True on a connection error, a time-out or a status outside 200-299.</summary>
+    public bool IsError { get; init; }
+    /// <summary>The HTTP status, or 0 when no answer arrived.</summary>
+    public int StatusCode { get; init; }
+    /// <summary>What went wrong, for the log; null on success.</summary>
+    public string? Error { get; init; }
+    /// <summary>The answer's body (also on an HTTP error status); empty when none arrived.</summary>
+    public byte[] Body { get; init; } = Array.Empty<byte>();
+    public string? ContentType { get; init; }
+
+    public string Text => Body.Length == 0 ? "" : System.Text.Encoding.UTF8.GetString(Body);
+}
+
+/// <summary>What to send: method, address, headers, body and time-out.</summary>
+public sealed class WebRequest
+{
+    public HttpMethod Method { get; init; } = HttpMethod.Get;
+    public required string Url { get; init; }
+    public byte[]? Body { get; init; }
+    public string? ContentType { get; init; }
+    /// <summary>Extra headers, sent as written (without validation of their form).</summary>
+    public List<KeyValuePair<string, string>> Headers { get; } = new();
+    /// <summary>Zero or less: no time-out of our own (the client's long default applies).</summary>
+    public TimeSpan Timeout { get; init; }
+}
+
+/// <summary>
+/// Web requests on one shared <see cref="HttpClient"/>. Requests run off the main thread; their
+/// completions are handed to the main thread and run at the start of a frame, in the order the
+/// requests finish. Requests of a runtime that has ended are cancelled and never complete.
+/// </summary>
+public static class WebRequests
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AutomaticDecompression = DecompressionMethods.All,
+        UseCookies = false,
+        AllowAutoRedirect = true,
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    private static readonly object Gate = new();
+    private static CancellationTokenSource? _lifetime;
+    private static int _inFlight;
+
+    /// <summary>Requests sent and not yet handed back.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Cancelled when the runtime ends; long-running work (pollers) stops with it.</summary>
+    public static CancellationToken Lifetime
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_lifetime != null) return _lifetime.Token;
+                _lifetime = new CancellationTokenSource();
+                Runtime.RegisterStaticReset(static () =>
+                {
+                    CancellationTokenSource? old;
+                    lock (Gate) { old = _lifetime; _lifetime = null; }
+                    old?.Cancel();
+                    old?.Dispose();
+                });
+                return _lifetime.Token;
+            }
+        }
+    }
+
+    /// <summary>Sends the request; <paramref name="onCompleted"/> runs once on the main thread.</summary>
+    public static void Send(WebRequest request, Action<WebResult> onCompleted)
+    {
+        var lifetime = Lifetime;
+        Interlocked.Increment(ref _inFlight);
+        _ = RunAsync(request, onCompleted, lifetime);
+    }
+
+    private static async Task RunAsync(WebRequest request, Action<WebResult> onCompleted, CancellationToken lifetime)
+    {
+        WebResult result;
+        try { result = await SendAsync(request, lifetime).ConfigureAwait(false); }
+        catch (OperationCanceledException) when (lifetime.IsCancellationRequested)
+        {
+            Interlocked.Decrement(ref _inFlight);
+            return;
+        }
+        if (lifetime.IsCancellationRequested)
+        {
+            Interlocked.Decrement(ref _inFlight);
+            return;
+        }
+        MainThread.Post(() =>
+        {
+            Interlocked.Decrement(ref _inFlight);
+            if (!lifetime.IsCancellationRequested) onCompleted(result);
+        });
+    }
+
+    /// <summary>
+    /// Sends the request and waits for it on the calling thread's context (any thread). Never
+    /// throws for network trouble: the result says what went wrong. Throws only when
+    /// <paramref name="cancel"/> is cancelled.
+    /// </summary>
+    public static async Task<WebResult> SendAsync(WebRequest request, CancellationToken cancel)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (request.Timeout > TimeSpan.Zero) timeout.CancelAfter(request.Timeout);
+        HttpRequestMessage message;
+        try { message = Build(request); }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            return new WebResult { IsError = true, Error = "Bad request: " + e.Message };
+        }
+        using (message)
+        {
+            try
+            {
+                using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+                var body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+                int status = (int)response.StatusCode;
+                bool ok = response.IsSuccessStatusCode;
+                return new WebResult
+                {
+                    IsError = !ok,
+                    StatusCode = status,
+                    Error = ok ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase,
+                    Body = body,
+                    ContentType = response.Content.Headers.ContentType?.MediaType,
+                };
+            }
+            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+            {
+                return new WebResult { IsError = true, Error = "Request timeout" };
+            }
+            catch (HttpRequestException e)
+            {
+                return new WebResult { IsError = true, Error = "Cannot connect to destination host (" + (e.HttpRequestError.ToString()) + ")" };
+            }
+            catch (IOException e)
+            {
+                return new WebResult { IsError = true, Error = "Connection lost (" + e.GetType().Name + ")" };
+            }
+        }
+    }
+
+    private static HttpRequestMessage Build(WebRequest request)
+    {
+        var message = new HttpRequestMessage(request.Method, new Uri(request.Url, UriKind.Absolute));
+        if (request.Body != null)
+        {
+            message.Content = new ByteArrayContent(request.Body);
+            if (!string.IsNullOrEmpty(request.ContentType)) message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(request.ContentType);
+        }
+        foreach (var header in request.Headers)
+            message.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        return message;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Globalization;
+using Zephyrine.Game.Models;
+
+namespace Zephyrine.Game;
+
+/// <summary>
+/// The account steps of a start: the guest login (falling back to the offline user), the IP
+/// look-ups and the server's game configuration; and the uploads of name, head icon, profile
+/// and referrer.
+/// </summary>
+public sealed class LocalUserSystem : TuskSystem
+{
+    private AbstractUserService? _service;
+
+    public Action? onGuestLoginCompleted;
+    public Action? onFetchIpCompleted;
+    public Action? onFetchGameConfigCompleted;
+
+    public event Action OnUserNameChange = static () => { };
+    public event Action OnUserHeadIconChange = static () => { };
+
+    /// <summary>Raised after every completed login with the user (server or offline); the push layer listens.</summary>
+    public event Action<User> LoginCompleted = static _ => { };
+
+    /// <summary>The service in use: the server's when online is possible, else the offline one; chosen once.</summary>
+    public AbstractUserService service => _service ??= NetworkSetting.Instance.IsOnline ? new UserServiceStub() : new UserServiceMockup();
+
+    private static LocalUserData Data => App.Instance.LocalUser;
+
+    public override void Init() => LDebug.Log("LocalUserSystem", "Init");
+
+    public override void Destroy() => LDebug.Log("LocalUserSystem", "Destroy");
+
+    public void GuestLogin(Action? onLoginCompleted)
+    {
+        onGuestLoginCompleted = onLoginCompleted;
+        service.GuestLogin(GuestLoginCompleted);
+    }
+
+    private void GuestLoginCompleted(User? user, bool success)
+    {
+        StaticModule.LoginDayCheck(App.Instance.Model.GetCurrentDay());
+        if (!success || user == null)
+        {
+            LDebug.Log("LocalUserSystem", "Guest login failed; playing with the offline user");
+            new UserServiceMockup().GuestLogin(GuestLoginCompleted);
+            return;
+        }
+        Data.SetUser(user);
+        var net = NetworkManager.Instance;
+        if (net != null) net.user_token = user.IsFetchFormService ? user.token : "";
+        onGuestLoginCompleted?.Invoke();
+        StaticModule.SetAccount(user.user_id);
+        LoginCompleted(user);
+    }
+
+    public void FetchIpInfo(Action? onFetchIpCompleted)
+    {
+        this.onFetchIpCompleted = onFetchIpCompleted;
+        service.FetchIPInfo1(FetchIpInfo1Completed);
+        service.FetchIPInfo2(FetchIpInfo2Completed);
+    }
+
+    private void FetchIpInfo1Completed(IPInfo? info, bool success)
+    {
+        if (success && info != null) Data.SetIpInfo1(info);
+        onFetchIpCompleted?.Invoke();
+    }
+
+    private void FetchIpInfo2Completed(IPInfo? info, bool success)
+    {
+        if (success && info != null) Data.SetIpInfo2(info);
+        onFetchIpCompleted?.Invoke();
+    }
+
+    public void FetchGameConfig(Action? onFetchGameConfigCompleted)
+    {
+        this.onFetchGameConfigCompleted = onFetchGameConfigCompleted;
+        service.FetchGameConfig(FetchGameConfigCompleted);
+    }
+
+    private void FetchGameConfigCompleted(GameConfigs? config, bool success)
+    {
+        if (success && config != null) Data.SetNetGameConfig(config);
+        onFetchGameConfigCompleted?.Invoke();
+    }
+
+    /// <summary>Sends the whole profile JSON to the server.</summary>
+    public void UpdateProfile(string value) => service.UpdateUserProfile(value);
+
+    /// <summary>The same as <see cref="UpdateProfile"/>; the tunable profile calls it after every change.</summary>
+    public void UpdateUserProfile(string json) => UpdateProfile(json);
+
+    /// <summary>Tells the server who referred this player; the answer is ignored.</summary>
+    public void SetReferUser(string user_id)
+    {
+        if (service is not UserServiceStub || NetworkManager.Instance is not { } net)
+        {
+            LDebug.LogWarning("LocalUserSystem", "SetReferUser not sent: no game server");
+            return;
+        }
+        LDebug.Log("LocalUserSystem", "SetReferUser " + user_id);
+        net.Post(UserServiceStub.ReferPath, ServerJson.Object(("refer_user", user_id)), null);
+    }
+
+    public void SetUpdateHeadIcon(int index)
+    {
+        LDebug.Log("LocalUserSystem", "update head icon :" + index);
+        var user = Data.User;
+        if (user == null) return;
+        user.avatar_url = index.ToString(CultureInfo.InvariantCulture);
+        service.UpdateUserInfo(null, user.username ?? "", user.avatar_url);
+        OnUserHeadIconChange();
+    }
+
+    public void SetUpdateUserName(string userName)
+    {
+        LDebug.Log("LocalUserSystem", "update user name :" + userName);
+        var user = Data.User;
+        if (user == null) return;
+        user.username = userName;
+        service.UpdateUserInfo(null, userName, user.avatar_url ?? "");
+        OnUserNameChange();
+    }
+}

@@ -1,0 +1,265 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zephyrine.Game;
+
+namespace Zephyrine.DevServer;
+
+/// <summary>How the development server runs.</summary>
+public sealed record DevServerOptions
+{
+    /// <summary>The 32-character payload key shared with the game.</summary>
+    public required string Key { get; init; }
+    /// <summary>The game id every request must carry.</summary>
+    public int GameId { get; init; }
+    public required string DatabasePath { get; init; }
+    /// <summary>Loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Warning;
+}
+
+/// <summary>
+/// A development server that speaks the game's protocol: encrypted envelopes, the game id, login
+/// tokens, the account endpoints, remote values, push topics and queued messages. It listens on
+/// the loopback address only.
+/// </summary>
+public sealed class DevGameServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly DevServerOptions _options;
+
+    private DevGameServer(WebApplication app, DevServerOptions options, DevDatabase database)
+    {
+        _app = app;
+        _options = options;
+        Database = database;
+    }
+
+    public DevDatabase Database { get; }
+
+    /// <summary>The base address the game takes as its server ("http://127.0.0.1:PORT/").</summary>
+    public string BaseAddress { get; private set; } = "";
+
+    /// <summary>Seconds a remote-config fetch is to wait; above 0 the fetch answers "throttled" without values.</summary>
+    public int RemoteThrottleSeconds { get; set; }
+
+    public static async Task<DevGameServer> StartAsync(DevServerOptions options, CancellationToken cancel = default)
+    {
+        if (!PayloadCipher.IsValidKey(options.Key)) throw new ArgumentException("The payload key must be 32 characters");
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.SetMinimumLevel(options.LogLevel);
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        var app = builder.Build();
+        var server = new DevGameServer(app, options, new DevDatabase(options.DatabasePath));
+        server.Map();
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseAddress = address.TrimEnd('/') + "/";
+        return server;
+    }
+
+    public Task StopAsync() => _app.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    private void Map()
+    {
+        // The game writes some paths with a leading "/" after a base address ending in "/".
+        _app.Use((context, next) =>
+        {
+            var path = context.Request.Path.Value ?? "";
+            if (path.StartsWith("//", StringComparison.Ordinal)) context.Request.Path = "/" + path.TrimStart('/');
+            return next(context);
+        });
+        _app.UseRouting();
+
+        _app.MapPost("/auth/signinD", Route(false, (_, body) =>
+        {
+            var request = body as JsonObject;
+            var device = request?["device_id"]?.GetValue<string>();
+            if (string.IsNullOrWhiteSpace(device) || device.Length > 200) return Results.BadRequest();
+            var (user, token) = Database.SignIn(device, Text(request, "city"), Text(request, "country"), Int(request, "Type"));
+            return Answer(UserRecord(user, token));
+        }));
+
+        _app.MapGet("/game/config2", Route(false, (_, _) => Answer(GameConfigRecord())));
+
+        _app.MapGet("/game/remoteConfig", Route(false, (_, _) =>
+            Answer(RemoteThrottleSeconds > 0
+                ? new JsonObject { ["values"] = null, ["throttle_seconds"] = RemoteThrottleSeconds }
+                : new JsonObject { ["values"] = Database.RemoteValues(), ["throttle_seconds"] = 0 })));
+
+        _app.MapPost("/user/info", Route(true, (user, body) =>
+        {
+            Database.UpdateInfo(user, Text(body, "username"), Text(body, "avatar_url"));
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapPost("/user/updateUserProfile", Route(true, (user, body) =>
+        {
+            var profile = Text(body, "profile");
+            if (profile == null) return Results.BadRequest();
+            Database.UpdateProfile(user, profile);
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapPost("/user/refer/set", Route(true, (user, body) =>
+        {
+            if (!long.TryParse(Text(body, "refer_user"), out var refer) || refer <= 0 || refer == user) return Results.BadRequest();
+            Database.SetReferUser(user, refer);
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapPost("/user/firebaseUserToken", Route(true, (user, body) =>
+        {
+            var token = Text(body, "token");
+            if (string.IsNullOrEmpty(token) || token.Length > 400) return Answer(new JsonObject { ["success"] = false });
+            Database.SetPushToken(user, token);
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapPost("/user/topic/subscribe", Route(true, (user, body) =>
+        {
+            var topic = Text(body, "topic");
+            if (!IsTopic(topic)) return Results.BadRequest();
+            Database.Subscribe(user, topic!);
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapPost("/user/topic/unsubscribe", Route(true, (user, body) =>
+        {
+            var topic = Text(body, "topic");
+            if (!IsTopic(topic)) return Results.BadRequest();
+            Database.Unsubscribe(user, topic!);
+            return Answer(new JsonObject { ["success"] = true });
+        }));
+
+        _app.MapGet("/user/messages", Route(true, (user, _) =>
+            Answer(new JsonObject { ["messages"] = Database.TakeMessages(user) })));
+
+        // Stands in for the public IP-information services (plain JSON, no envelope).
+        _app.MapGet("/json", (HttpContext c) => Results.Json(new JsonObject
+        {
+            ["ip"] = c.Connection.RemoteIpAddress?.ToString(),
+            ["city"] = "Loopback",
+            ["country"] = "ZZ",
+            ["countryCode"] = "ZZ",
+            ["org"] = "Zephyrine development server",
+        }));
+
+        // Development controls, plain JSON, loopback callers only.
+        _app.MapPost("/dev/push", async (HttpContext c) =>
+        {
+            if (!IsLoopback(c)) return Results.StatusCode(403);
+            var body = await ReadPlain(c).ConfigureAwait(false);
+            if (body == null) return Results.BadRequest();
+            long? user = body["user_id"] is JsonValue u && u.TryGetValue<long>(out var id) ? id : null;
+            var topic = Text(body, "topic");
+            if (user == null && !IsTopic(topic)) return Results.BadRequest();
+            int queued = Database.QueueMessage(user, topic, Text(body, "from") ?? "dev-server", Text(body, "title"), Text(body, "body"), Text(body, "link"), body["data"] is JsonObject d ? d.ToJsonString() : null);
+            return Results.Json(new JsonObject { ["queued"] = queued });
+        });
+
+        _app.MapPost("/dev/remoteConfig", async (HttpContext c) =>
+        {
+            if (!IsLoopback(c)) return Results.StatusCode(403);
+            var body = await ReadPlain(c).ConfigureAwait(false);
+            if (body == null) return Results.BadRequest();
+            foreach (var (key, value) in body) Database.SetRemoteValue(key, value?.ToJsonString() ?? "null");
+            return Results.Json(new JsonObject { ["values"] = Database.RemoteValues() });
+        });
+    }
+
+    private Delegate Route(bool authenticated, Func<long, JsonNode?, IResult> handler) =>
+        (Func<HttpContext, Task<IResult>>)(c => Handle(c, authenticated, handler));
+
+    /// <summary>Checks the game id and (where asked) the login token, opens the request envelope, runs the handler.</summary>
+    private async Task<IResult> Handle(HttpContext context, bool authenticated, Func<long, JsonNode?, IResult> handler)
+    {
+        if (context.Request.Query["gameId"] is not { Count: 1 } gameId || gameId[0] != _options.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            return Results.NotFound();
+        long user = 0;
+        if (authenticated)
+        {
+            var token = context.Request.Headers.Authorization.ToString();
+            if (token.Length == 0 || Database.UserOfToken(token) is not long id) return Results.StatusCode(401);
+            user = id;
+        }
+        JsonNode? body = null;
+        if (HttpMethods.IsPost(context.Request.Method))
+        {
+            var envelope = await ReadPlain(context).ConfigureAwait(false);
+            var data = envelope?["data"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+            var text = PayloadCipher.Decrypt(_options.Key, data);
+            if (text == null) return Results.BadRequest();
+            try { body = JsonNode.Parse(text); }
+            catch (JsonException) { return Results.BadRequest(); }
+        }
+        return handler(user, body);
+    }
+
+    private IResult Answer(JsonNode payload) =>
+        Results.Content(new JsonObject { ["success"] = true, ["data"] = PayloadCipher.Encrypt(_options.Key, payload.ToJsonString()) }.ToJsonString(), "application/json");
+
+    private static async Task<JsonObject?> ReadPlain(HttpContext context)
+    {
+        if (context.Request.ContentLength > 1 << 20) return null;
+        try { return await JsonNode.ParseAsync(context.Request.Body).ConfigureAwait(false) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
+
+    private static JsonObject UserRecord(DevDatabase.UserRow user, string token) => new()
+    {
+        ["IsFetchFormService"] = true,
+        ["Type"] = user.Type,
+        ["user_id"] = user.UserId,
+        ["username"] = user.Username,
+        ["avatar_url"] = user.AvatarUrl,
+        ["balance"] = 0, ["balance_token"] = 0, ["balance_energy"] = 0,
+        ["device_id"] = user.DeviceId,
+        ["facebook_id"] = "", ["gp_id"] = "",
+        ["city"] = user.City, ["country"] = user.Country,
+        ["gender"] = 0, ["email"] = "",
+        ["token"] = token,
+        ["refer_code"] = "U" + user.UserId,
+        ["refer_user"] = user.ReferUser,
+        ["profile"] = user.Profile,
+        ["isInvited"] = user.ReferUser != 0,
+        ["InvitedCode"] = "",
+        ["ranking_tokens"] = 0, ["ranking"] = 0,
+        ["can_redeem"] = false,
+        ["valuableBookStage"] = 0,
+    };
+
+    private static JsonObject GameConfigRecord() => new()
+    {
+        ["lottoReward"] = new JsonArray(10, 20, 50, 100),
+        ["lottoRewardType"] = new JsonArray("coin", "coin", "coin", "gem"),
+        ["giftReward"] = new JsonObject { ["daily_bonus"] = new JsonArray(10, 20, 30, 40, 50, 60, 100), ["bind_facebook"] = 100, ["watch_video"] = 20 },
+        ["canRedeem"] = false,
+        ["cost"] = new JsonObject { ["reward0"] = 0, ["reward1"] = 10, ["reward2"] = 20, ["lotto"] = 5 },
+        ["daily"] = new JsonObject { ["scratch"] = 3, ["lotto"] = 3, ["reward"] = 1, ["video"] = 10, ["share"] = 1 },
+        ["global"] = new JsonObject { ["canRedeem"] = false, ["minRedeemAmount"] = 1000, ["daily_ranking_reward"] = new JsonArray(500, 300, 100) },
+    };
+
+    private static bool IsLoopback(HttpContext c) => c.Connection.RemoteIpAddress is { } ip && IPAddress.IsLoopback(ip);
+
+    private static bool IsTopic(string? topic) => !string.IsNullOrEmpty(topic) && topic.Length <= 64 && topic.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_');
+
+    private static string? Text(JsonNode? node, string name) => node is JsonObject o && o[name] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
+
+    private static int Int(JsonNode? node, string name) => node is JsonObject o && o[name] is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0;
+}

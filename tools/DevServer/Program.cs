@@ -1,0 +1,44 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Zephyrine.DevServer;
+
+// Development server of the game's protocol. Settings (environment):
+//   ZEPHYRINE_AES_KEY          the 32-character payload key the game uses too
+//   ZEPHYRINE_GAME_ID          the game id (0 when unset)
+//   ZEPHYRINE_DEV_SERVER_PORT  loopback port (5080 when unset)
+//   ZEPHYRINE_DEV_SERVER_DIR   folder of the database (./devserver-data when unset)
+var folder = Environment.GetEnvironmentVariable("ZEPHYRINE_DEV_SERVER_DIR") is { Length: > 0 } dir ? dir : Path.Combine(Environment.CurrentDirectory, "devserver-data");
+Directory.CreateDirectory(folder);
+if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+var key = Environment.GetEnvironmentVariable("ZEPHYRINE_AES_KEY");
+if (string.IsNullOrEmpty(key))
+{
+    var keyFile = Path.Combine(folder, "aes-key");
+    if (!File.Exists(keyFile))
+    {
+        File.WriteAllText(keyFile, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant());
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+    key = File.ReadAllText(keyFile).Trim();
+    Console.WriteLine($"ZEPHYRINE_AES_KEY is not set: using the key in {keyFile}; give the game the same one (ZEPHYRINE_AES_KEY=$(cat {keyFile})).");
+}
+if (!Zephyrine.Game.PayloadCipher.IsValidKey(key))
+{
+    Console.Error.WriteLine("ZEPHYRINE_AES_KEY must be 32 characters.");
+    return 2;
+}
+int gameId = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_GAME_ID"), out var g) ? g : 0;
+int port = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_DEV_SERVER_PORT"), out var p) ? p : 5080;
+
+await using var server = await DevGameServer.StartAsync(new DevServerOptions
+{
+    Key = key,
+    GameId = gameId,
+    DatabasePath = Path.Combine(folder, "devserver.db"),
+    Port = port,
+    LogLevel = LogLevel.Information,
+});
+Console.WriteLine($"Development game server on {server.BaseAddress} (game id {gameId}); point the game at it with ZEPHYRINE_API_HOST={server.BaseAddress}");
+await server.WaitForShutdownAsync();
+return 0;
