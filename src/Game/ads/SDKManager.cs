@@ -87,9 +87,12 @@ public static partial class SDKManager
         {
             SDKManagerObj = new SceneObject(SDKManagerObjName);
             SDKManagerObj.AddComponent<MAXSDKManager>();
+            // The boot object may carry the notification service already; one of it is enough.
+            if (!LocalNotificationManager.IsInited) SDKManagerObj.AddComponent<LocalNotificationManager>();
             SDKManagerObj.AddComponent<AppsFlyerManager>();
             Scenes.DontDestroyOnLoad(SDKManagerObj);
         }
+        FirebaseManager.Init(firebaseRemoteConfigDefaults);
         MAXSDKManager.Instance?.Init();
         FacebookManager.InitFaceBook();
         InitAppsFlyerCallBack();
