@@ -89,24 +89,39 @@ public sealed class EditorADManager : ComponentSingleton<EditorADManager>
         var canvas = UIFactory.Canvas("Editor Ads", SortingOrder);
         canvas.Transform.SetParent(Transform, false);
         var banner = UIFactory.Image("Banner Panel", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, 53), new Vector2(728, 90), new Color(0.2f, 0.2f, 0.25f, 0.9f));
-        UIFactory.Text("Label", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 80), "Banner (editor)", 26f, Color.White);
+        Label(UIFactory.Text("Label", banner.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 80), "", 26f, Color.White), "ads_editor_banner");
         _bannerPanel = banner.SceneObject;
-        _interstitialPanel = Panel(canvas.Transform, "Interstitial Panel", "Interstitial (editor)");
-        _btnCloseInterstitial = UIFactory.Button("Close", _interstitialPanel.Transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(240, 64), Color.FromHex("C8552B"), "Close");
-        _rewardedPanel = Panel(canvas.Transform, "Rewarded Panel", "Rewarded (editor)");
-        _btnCloseRewarded = UIFactory.Button("Close", _rewardedPanel.Transform, new Vector2(0.35f, 0.3f), Vector2.Zero, new Vector2(240, 64), Color.FromHex("7A7A7A"), "Close");
-        _btnCloseAndGetRewarded = UIFactory.Button("Close And Get", _rewardedPanel.Transform, new Vector2(0.65f, 0.3f), Vector2.Zero, new Vector2(240, 64), Color.FromHex("3F8F5A"), "Get reward");
+        _interstitialPanel = Panel(canvas.Transform, "Interstitial Panel", "ads_editor_interstitial");
+        _btnCloseInterstitial = PanelButton(_interstitialPanel, "Close", 0.5f, "7A7A7A", "ads_close");
+        _rewardedPanel = Panel(canvas.Transform, "Rewarded Panel", "ads_editor_rewarded");
+        _btnCloseRewarded = PanelButton(_rewardedPanel, "Close", 0.35f, "7A7A7A", "ads_close");
+        _btnCloseAndGetRewarded = PanelButton(_rewardedPanel, "Close And Get", 0.65f, "3F8F5A", "ads_get_reward");
         _bannerPanel.SetActive(false);
         _interstitialPanel.SetActive(false);
         _rewardedPanel.SetActive(false);
     }
 
-    private static SceneObject Panel(Transform parent, string name, string title)
+    private static SceneObject Panel(Transform parent, string name, string titleKey)
     {
         var panel = UIFactory.Image(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.1f, 0.12f, 0.92f));
         panel.RectTransform.Stretch();
         panel.RaycastTarget = true;
-        UIFactory.Text("Title", panel.Transform, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 80), title, 44f, Color.White);
+        Label(UIFactory.Text("Title", panel.Transform, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(900, 80), "", 44f, Color.White), titleKey);
         return panel.SceneObject;
+    }
+
+    private static Button PanelButton(SceneObject panel, string name, float x, string colour, string key)
+    {
+        var button = UIFactory.Button(name, panel.Transform, new Vector2(x, 0.3f), Vector2.Zero, new Vector2(240, 64), Color.FromHex(colour), key);
+        var label = button.SceneObject.GetComponentInChildren<Text>();
+        if (label != null) Label(label, key);
+        return button;
+    }
+
+    /// <summary>The label follows the language, in its font.</summary>
+    private static void Label(Text text, string key)
+    {
+        LocalizedText.Attach(text.SceneObject, key);
+        text.SceneObject.AddComponent<LocalizedFontText>();
     }
 }

@@ -19,13 +19,19 @@ public interface IAD
 
 /// <summary>
 /// Holds the one ad back end of the process, chosen when first used: the house-ad network
-/// (<see cref="MAXADDelegate"/>). Tests and tools may put another in its place with
+/// (<see cref="MAXADDelegate"/>), unless the deployment setting <see cref="BackendKey"/> asks for
+/// the development panels ("editor", <see cref="EditorADDelegate"/>) or for no ads ("none",
+/// <see cref="NullableADDelegate"/>). Tests and tools may put another in its place with
 /// <see cref="Use"/>; that lasts until the runtime is reset.
 /// </summary>
 public static class IADDelegate
 {
-    private static IAD _delegate = new MAXADDelegate();
+    public const string BackendKey = "adBackend";
+
+    private static IAD? _chosen;
     private static bool _resetRegistered;
+
+    private static IAD _delegate => _chosen ??= Choose();
 
     /// <summary>The back end now in use.</summary>
     public static IAD Current => _delegate;
@@ -33,13 +39,33 @@ public static class IADDelegate
     /// <summary>Puts another back end in place until the runtime is reset.</summary>
     public static void Use(IAD backend)
     {
-        _delegate = backend ?? throw new ArgumentNullException(nameof(backend));
-        if (_resetRegistered) return;
+        _chosen = backend ?? throw new ArgumentNullException(nameof(backend));
+        RegisterReset();
+    }
+
+    private static IAD Choose()
+    {
+        RegisterReset();
+        var name = DeploymentSettings.Get(BackendKey);
+        switch (name?.Trim().ToLowerInvariant())
+        {
+            case null or "" or "house": return new MAXADDelegate();
+            case "editor": return new EditorADDelegate();
+            case "none": return new NullableADDelegate();
+            default:
+                Log.Error($"Deployment setting '{BackendKey}' names no ad back end (house, editor or none); the house network is used");
+                return new MAXADDelegate();
+        }
+    }
+
+    private static void RegisterReset()
+    {
+        if (_resetRegistered || !Runtime.HasCurrent) return;
         _resetRegistered = true;
         Runtime.RegisterStaticReset(static () =>
         {
             _resetRegistered = false;
-            _delegate = new MAXADDelegate();
+            _chosen = null;
         });
     }
 

@@ -7,7 +7,7 @@ namespace Zephyrine.Game;
 /// </summary>
 public static class SDKConst
 {
-    public const string HouseSdkKey = "zephyrine-house-ads-8f3c21a0d94e4b7c9a65f1e2d3c4b5a6978877665544332211ffeeddccbbaa09";
+    public const string HouseSdkKey = "zephyrine-house-ads-8f3c21a0d94e4b7c9a65f1e2d3c4b5a6978877665544332211ffeeddccbbaa097f";
     public const string HouseInterstitialUnit = "3f9a1c7e5b2d4806";
     public const string HouseRewardedUnit = "a41e6b0c9d273f58";
     public const string HouseBannerUnit = "7c2d58e19f0a4b36";

@@ -17,9 +17,10 @@ public sealed class AdFixture : IDisposable
     public HouseAdNetwork Network { get; }
     public MAXSDKManager Max => MAXSDKManager.Instance!;
 
-    public AdFixture(HouseAdSettings settings, bool startSdk = true)
+    public AdFixture(HouseAdSettings settings, bool startSdk = true, string? deploymentSettings = null)
     {
         World = new TestWorld(inMemoryPrefs: true);
+        if (deploymentSettings != null) File.WriteAllText(Path.Combine(World.DataPath, DeploymentSettings.FileName), deploymentSettings);
         Analytics = new RecordingStatic();
         _ = App.Instance;
         Network = HouseAdNetwork.Instance;
@@ -33,9 +34,11 @@ public sealed class AdFixture : IDisposable
     public IEnumerable<string> AdEvents => Analytics.Events.Where(e => e.StartsWith("AD_", StringComparison.Ordinal) || e.StartsWith("Reward_", StringComparison.Ordinal));
 
     /// <summary>Presses the full-screen ad's close button through the pointer, as a player would.</summary>
-    public void ClickClose()
+    public void ClickClose() => Click(Network.View.CloseButton ?? throw new Xunit.Sdk.XunitException("no close button on screen"));
+
+    /// <summary>Presses and lets go of a button through the pointer.</summary>
+    public void Click(Zephyrine.Engine.UI.Button button)
     {
-        var button = Network.View.CloseButton ?? throw new Xunit.Sdk.XunitException("no close button on screen");
         var at = button.SceneObject.GetComponent<Zephyrine.Engine.UI.RectTransform>()!.ScreenCenter;
         var mouse = new Mouse { Position = at, Down = true };
         Input.AddSource(mouse);
