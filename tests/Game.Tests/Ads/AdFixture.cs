@@ -37,14 +37,17 @@ public sealed class AdFixture : IDisposable
     public void ClickClose() => Click(Network.View.CloseButton ?? throw new Xunit.Sdk.XunitException("no close button on screen"));
 
     /// <summary>Presses and lets go of a button through the pointer.</summary>
-    public void Click(Zephyrine.Engine.UI.Button button)
+    public void Click(Zephyrine.Engine.UI.Button button) => Press(World, button);
+
+    /// <summary>Presses and lets go of a button through the pointer in any world.</summary>
+    public static void Press(TestWorld world, Zephyrine.Engine.UI.Button button)
     {
         var at = button.SceneObject.GetComponent<Zephyrine.Engine.UI.RectTransform>()!.ScreenCenter;
         var mouse = new Mouse { Position = at, Down = true };
         Input.AddSource(mouse);
-        World.Step(2);
+        world.Step(2);
         mouse.Down = false;
-        World.Step(2);
+        world.Step(2);
         Input.RemoveSource(mouse);
     }
 
