@@ -20,6 +20,8 @@ public sealed class CommandLine
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
     public string? InviteLink;
     public (int Width, int Height)? Window;
+    /// <summary>An ad format to put on screen once the restaurant is live (banner, interstitial, rewarded, mrec).</summary>
+    public string? AdPreview;
 
     /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
     public string? Command;
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --screenshot FILE   at exit, save the last frame as PNG (window only)
           --strict            exit with status 1 if any error was logged
           --window WxH        the window's size in pixels (default 1280x720)
+          --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
           --help              show this text
         """;
 
@@ -85,6 +88,7 @@ public sealed class CommandLine
                 case "--screenshot": line.ScreenshotPath = Next(); break;
                 case "--strict": line.Strict = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
+                case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--help" or "-h": line.Help = true; break;
                 case "prefs" or "tables": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -95,6 +99,9 @@ public sealed class CommandLine
 
     private static int Int(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{option} takes a whole number, not '{value}'");
+
+    private static string AdFormat(string value) =>
+        Zephyrine.Game.AdPreview.IsFormat(value) ? value : throw new ArgumentException($"--ad-preview takes one of {string.Join(", ", Zephyrine.Game.AdPreview.Formats)}, not '{value}'");
 
     private static (int, int) WindowSize(string option, string value)
     {

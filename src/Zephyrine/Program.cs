@@ -125,6 +125,7 @@ internal static class Play
         LaunchAttribution.InviteLink = line.InviteLink;
         SDKManager.AutoInit = true;
         if (line.Autopilot) Autopilot.Install();
+        if (line.AdPreview != null) AdPreview.Install(line.AdPreview);
         var firstScene = line.Scene ?? GameBoot.FirstScene;
         if (!Scenes.IsRegistered(firstScene))
         {

@@ -60,11 +60,11 @@ internal sealed class AdCard
                 iconSize = 62f;
                 break;
             case Layout.Square:
-                tag = UIFactory.Text("Ad Mark", t, new Vector2(0f, 1f), new Vector2(26, -16), new Vector2(44, 24), "", 18f, Color.White);
-                title = UIFactory.Text("Title", t, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(280, 60), "", 24f, Color.White);
+                tag = UIFactory.Text("Ad Mark", t, new Vector2(0f, 1f), new Vector2(26, -14), new Vector2(44, 22), "", 16f, Color.White);
+                title = UIFactory.Text("Title", t, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(270, 56), "", 22f, Color.White);
                 title.WordWrap = true;
                 cta = UIFactory.Button("Play Now", t, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(170, 46), Color.White, "", 22f);
-                iconSize = 64f;
+                iconSize = 56f;
                 break;
             default:
                 tag = UIFactory.Text("Ad Mark", t, new Vector2(0f, 1f), new Vector2(40, -28), new Vector2(60, 30), "", 22f, Color.White);
@@ -72,7 +72,7 @@ internal sealed class AdCard
                 body = UIFactory.Text("Body", t, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(760, 80), "", 28f, Color.White);
                 body.WordWrap = true;
                 cta = UIFactory.Button("Play Now", t, new Vector2(0.5f, 0f), new Vector2(0, 78), new Vector2(260, 66), Color.White, "", 30f);
-                iconSize = 124f;
+                iconSize = 150f;
                 break;
         }
         cta.OnClick.AddListener(onCta);
@@ -116,7 +116,7 @@ internal sealed class AdCard
             case Layout.Strip:
                 return new Vector2(-364 + 60 + i * (_iconSize * 0.62f), 0);
             case Layout.Square:
-                return new Vector2((i - (count - 1) / 2f) * (_iconSize * 0.85f), 6);
+                return new Vector2((i - (count - 1) / 2f) * (_iconSize * 1.05f), 2);
             default:
                 return new Vector2((i - (count - 1) / 2f) * (_iconSize * 1.15f), 20);
         }

@@ -18,6 +18,8 @@ public sealed class HouseAdView : IDisposable
     public const int MRecSortingOrder = 1005;
     public const int FullScreenSortingOrder = 1010;
     public static readonly Vector2 BannerSize = new(728, 90);
+    /// <summary>Layout units of dimmed game left around the full-screen ad.</summary>
+    public const float FullScreenMargin = 20f;
 
     private readonly HouseAdNetwork _network;
     private readonly Action<string> _onLanguageChanged;
@@ -28,6 +30,7 @@ public sealed class HouseAdView : IDisposable
     private Image? _bannerBackground;
     private Image? _progress, _progressTrack;
     private Text? _countdown, _status;
+    private SceneObject? _countdownBadge;
     private Button? _close;
     private Text? _closeLabel;
 
@@ -146,7 +149,7 @@ public sealed class HouseAdView : IDisposable
         _progress!.FillAmount = 0f;
         _status!.SceneObject.SetActive(rewarded);
         _close!.SceneObject.SetActive(rewarded);
-        _countdown!.SceneObject.SetActive(!rewarded);
+        _countdownBadge!.SetActive(!rewarded);
         RefreshTexts();
         _fullCanvas!.SetActive(true);
         Tick(0f);
@@ -170,7 +173,7 @@ public sealed class HouseAdView : IDisposable
                 return;
             }
             _closeShown = true;
-            _countdown!.SceneObject.SetActive(false);
+            _countdownBadge!.SetActive(false);
             _close!.SceneObject.SetActive(true);
             return;
         }
@@ -199,16 +202,22 @@ public sealed class HouseAdView : IDisposable
         backdrop.RectTransform.Stretch();
         // Catches every touch: nothing under the ad can be pressed while it is up.
         backdrop.RaycastTarget = true;
-        var size = new Vector2(900, 560);
-        _full = AdCard.Build(_fullCanvas.Transform, size, AdCard.Layout.FullScreen, _onCta);
-        _full.Root.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), size);
+        // The card covers the whole screen but for a thin frame of the dimmed game.
+        _full = AdCard.Build(_fullCanvas.Transform, new Vector2(900, 560), AdCard.Layout.FullScreen, _onCta);
+        _full.Root.Stretch(FullScreenMargin, FullScreenMargin, FullScreenMargin, FullScreenMargin);
         var card = _full.Root.Transform;
-        _close = UIFactory.Button("Close", card, new Vector2(1f, 1f), new Vector2(-54, -40), new Vector2(140, 56), new Color(0.1f, 0.1f, 0.12f, 0.85f), "X", 30f);
+        _close = UIFactory.Button("Close", card, new Vector2(1f, 1f), new Vector2(-104, -48), new Vector2(150, 56), new Color(0.1f, 0.1f, 0.12f, 0.85f), "X", 30f);
         _closeLabel = _close.SceneObject.GetComponentInChildren<Text>();
         _close.OnClick.AddListener(_onClose);
-        _countdown = UIFactory.Text("Close Countdown", card, new Vector2(1f, 1f), new Vector2(-54, -40), new Vector2(56, 56), "", 30f, Color.White);
+        // Until the close button comes: the seconds left, on a dark disc where the button will be.
+        var badge = UIFactory.Image("Close Countdown", card, new Vector2(1f, 1f), new Vector2(-60, -48), new Vector2(56, 56), new Color(0.1f, 0.1f, 0.12f, 0.6f), roundness: 1f);
+        _countdown = UIFactory.Text("Seconds", badge.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56), "", 30f, Color.White);
+        _countdownBadge = badge.SceneObject;
         _status = UIFactory.Text("Reward Status", card, new Vector2(0.5f, 1f), new Vector2(-40, -40), new Vector2(560, 50), "", 30f, Color.White);
-        var track = UIFactory.Image("Video Track", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(size.X - 60, 10), new Color(0, 0, 0, 0.35f), roundness: 1f);
+        var track = UIFactory.Image("Video Track", card, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(0, 12), new Color(0, 0, 0, 0.35f), roundness: 1f);
+        track.RectTransform.AnchorMin = new Vector2(0f, 0f);
+        track.RectTransform.AnchorMax = new Vector2(1f, 0f);
+        track.RectTransform.SizeDelta = new Vector2(-80f, 12f);
         _progress = UIFactory.Image("Video Progress", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, Color.FromHex("FFD166"), roundness: 1f);
         _progress.RectTransform.Stretch();
         _progress.Type = ImageType.Filled;
