@@ -77,4 +77,32 @@ public sealed class AttributionTests
         Assert.Equal(new[] { false }, results);
         Assert.Equal(1, f.World.CountLogs("User cancelled login " + FacebookManager.NotAvailable));
     }
+
+    [Fact]
+    public void The_hidden_switch_calls_the_non_organic_notice_from_its_eighth_click_and_counts_again_when_reenabled()
+    {
+        using var f = Start(null, new List<string>());
+        var notices = new List<bool>();
+        SDKManager.OnOrganicInstallValueChange = notices.Add;
+        var button = UIFactoryButton();
+        var extra = button.SceneObject.AddComponent<OrganicInstallExtra>();
+        for (int i = 0; i < 7; i++) button.OnClick.Invoke();
+        Assert.Empty(notices);
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(new[] { false, false }, notices);
+        button.SceneObject.SetActive(false);
+        button.SceneObject.SetActive(true);
+        Assert.Equal(0, extra.clickCount);
+        button.OnClick.Invoke();
+        Assert.Equal(2, notices.Count);
+        Assert.Equal(1, f.World.CountLogs("OrganicInstallExtra OnClickSelf,clickCount:9"));
+    }
+
+    private static Zephyrine.Engine.UI.Button UIFactoryButton()
+    {
+        var canvas = Zephyrine.Engine.UI.UIFactory.Canvas("Switch Canvas");
+        Scenes.ActiveScene.Add(canvas);
+        return Zephyrine.Engine.UI.UIFactory.Button("Switch", canvas.Transform, new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(40, 40), Zephyrine.Engine.Color.White, "");
+    }
 }
