@@ -1,3 +1,5 @@
+using Zephyrine.Engine;
+
 namespace Zephyrine.Game;
 
 /// <summary>
@@ -12,16 +14,35 @@ public static class SDKConst
     public const string HouseRewardedUnit = "a41e6b0c9d273f58";
     public const string HouseBannerUnit = "7c2d58e19f0a4b36";
 
-    public static string SDK_MAX_KEY => DeploymentSettings.Get("adSdkKey") ?? HouseSdkKey;
-    public static string SDK_MAX_AD_UNIT_ID_INTERSTITIAL => DeploymentSettings.Get("adInterstitialUnit") ?? HouseInterstitialUnit;
-    public static string SDK_MAX_AD_UNIT_ID_REWARDED => DeploymentSettings.Get("adRewardedUnit") ?? HouseRewardedUnit;
-    public static string SDK_MAX_AD_UNIT_ID_BANNER => DeploymentSettings.Get("adBannerUnit") ?? HouseBannerUnit;
-    public static string SDK_MAX_AD_UNIT_ID_MREC => DeploymentSettings.Get("adMRecUnit") ?? "";
+    // Read once per run: the ad layer asks for its unit ids every frame it checks readiness.
+    public static string SDK_MAX_KEY => Setting(0, "adSdkKey", HouseSdkKey);
+    public static string SDK_MAX_AD_UNIT_ID_INTERSTITIAL => Setting(1, "adInterstitialUnit", HouseInterstitialUnit);
+    public static string SDK_MAX_AD_UNIT_ID_REWARDED => Setting(2, "adRewardedUnit", HouseRewardedUnit);
+    public static string SDK_MAX_AD_UNIT_ID_BANNER => Setting(3, "adBannerUnit", HouseBannerUnit);
+    public static string SDK_MAX_AD_UNIT_ID_MREC => Setting(4, "adMRecUnit", "");
 
     /// <summary>Attribution: developer key, invite-link template id, store id on the other platform.</summary>
-    public static string SDK_APPSFLYER_KEY => DeploymentSettings.Get("appsFlyerKey") ?? "ZephyrineHouseAttrib01";
-    public static string SDK_APPSFLYER_LINKID => DeploymentSettings.Get("appsFlyerLinkId") ?? "zpin";
-    public static string SDK_APPSFLYER_IOS_APPID => DeploymentSettings.Get("appsFlyerIosAppId") ?? "0000000000";
+    public static string SDK_APPSFLYER_KEY => Setting(5, "appsFlyerKey", "ZephyrineHouseAttrib01");
+    public static string SDK_APPSFLYER_LINKID => Setting(6, "appsFlyerLinkId", "zpin");
+    public static string SDK_APPSFLYER_IOS_APPID => Setting(7, "appsFlyerIosAppId", "0000000000");
+
+    private static readonly string?[] _values = new string?[8];
+    private static bool _resetRegistered;
+
+    private static string Setting(int slot, string name, string fallback)
+    {
+        if (_values[slot] is { } known) return known;
+        if (!_resetRegistered && Runtime.HasCurrent)
+        {
+            _resetRegistered = true;
+            Runtime.RegisterStaticReset(static () =>
+            {
+                Array.Clear(_values);
+                _resetRegistered = false;
+            });
+        }
+        return _values[slot] = DeploymentSettings.Get(name) ?? fallback;
+    }
 
     public const string REMOTE_FIRST_BG_TYPE = "first_bg_type";
     public const string REMOTE_LOSE_AD_REVIVE_TIME = "lose_ad_revive_time";
