@@ -109,18 +109,22 @@ public sealed class MAXSDKManager : ComponentSingleton<MAXSDKManager>
 
     private void OnInterstitialLoadedEvent(string unit) => interstitialAdRetryAttempt = 0;
 
-    private void OnInterstitialLoadFailedEvent(string unit, HouseAdErrorCode code)
-    {
-        interstitialAdRetryAttempt++;
-        _interstitialRetryIn = RetryDelay(interstitialAdRetryAttempt);
-        LDebug.Log(LogTitle, string.Format(CultureInfo.InvariantCulture, "Interstitial load failed ({0}), retry {1} in {2} s", code, interstitialAdRetryAttempt, _interstitialRetryIn));
-    }
+    private void OnInterstitialLoadFailedEvent(string unit, HouseAdErrorCode code) =>
+        BackOff("Interstitial", code, ref interstitialAdRetryAttempt, ref _interstitialRetryIn);
 
     private void OnInterstitialDisplayFailedEvent(string unit, HouseAdErrorCode code)
     {
         LDebug.LogWarning(LogTitle, "Interstitial failed to display (" + code + "); the request ends without an ad");
         LoadInterstitial();
         Complete(ref interstitialAdCallBack, false);
+    }
+
+    /// <summary>One more consecutive failure of a unit: its next load in min(30, 2^n) seconds.</summary>
+    private static void BackOff(string kind, HouseAdErrorCode code, ref int attempt, ref float retryIn)
+    {
+        attempt++;
+        retryIn = RetryDelay(attempt);
+        LDebug.Log(LogTitle, string.Format(CultureInfo.InvariantCulture, "{0} load failed ({1}), retry {2} in {3} s", kind, code, attempt, retryIn));
     }
 
     private void OnInterstitialHiddenEvent(string unit)
@@ -161,12 +165,8 @@ public sealed class MAXSDKManager : ComponentSingleton<MAXSDKManager>
 
     private void OnRewardedAdLoadedEvent(string unit) => rewardedAdRetryAttempt = 0;
 
-    private void OnRewardedAdLoadFailedEvent(string unit, HouseAdErrorCode code)
-    {
-        rewardedAdRetryAttempt++;
-        _rewardedRetryIn = RetryDelay(rewardedAdRetryAttempt);
-        LDebug.Log(LogTitle, string.Format(CultureInfo.InvariantCulture, "Rewarded ad load failed ({0}), retry {1} in {2} s", code, rewardedAdRetryAttempt, _rewardedRetryIn));
-    }
+    private void OnRewardedAdLoadFailedEvent(string unit, HouseAdErrorCode code) =>
+        BackOff("Rewarded ad", code, ref rewardedAdRetryAttempt, ref _rewardedRetryIn);
 
     private void OnRewardedAdDisplayFailedEvent(string unit, HouseAdErrorCode code)
     {
