@@ -163,17 +163,23 @@ public sealed class AdFlowTests
     }
 
     [Fact]
-    public void The_banner_wanted_before_it_loads_appears_when_it_loads_and_hides_when_asked()
+    public void The_banner_wanted_before_it_loads_appears_when_it_loads_keeps_the_interface_clear_of_it_and_hides_when_asked()
     {
         using var f = new AdFixture(Settings(load: 1f));
         ADMudule.ShowBanner();
         Assert.True(ADMudule.IsBannerShowing());
         Assert.False(f.Network.IsBannerVisible);
+        Assert.Equal(Screen.Height, Screen.SafeArea.Height);
         f.Seconds(1.5f);
         Assert.True(f.Network.IsBannerVisible);
+        // The interface keeps clear of the strip while the banner is up.
+        float strip = (HouseAdView.BannerSize.Y + 16f) * Screen.Height / 720f;
+        Assert.Equal(Screen.Height - strip, Screen.SafeArea.Height, 0.5f);
+        Assert.Equal(0f, Screen.SafeArea.Y);
         ADMudule.HideBanner();
         Assert.False(f.Network.IsBannerVisible);
         Assert.False(ADMudule.IsBannerShowing());
+        Assert.Equal(Screen.Height, Screen.SafeArea.Height);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class HouseAdView : IDisposable
     private bool _closeShown, _rewardEarned;
     private int _shownSecond = -1;
     private Color _bannerBackgroundColor = new(1, 1, 1, 0);
+    private bool _bannerAtTop, _coveringStrip;
 
     internal HouseAdView(HouseAdNetwork network)
     {
@@ -55,7 +56,11 @@ public sealed class HouseAdView : IDisposable
         LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
     }
 
-    public void Dispose() => LocalizationEvent.OnLanguageChangedEvent = (LocalizationEvent.OnLanguageChangedEvent - _onLanguageChanged) ?? (static _ => { });
+    public void Dispose()
+    {
+        LocalizationEvent.OnLanguageChangedEvent = (LocalizationEvent.OnLanguageChangedEvent - _onLanguageChanged) ?? (static _ => { });
+        if (_coveringStrip) Screen.OverlayInsets = ScreenInsets.None;
+    }
 
     public bool BannerVisible => _bannerCanvas is { ActiveSelf: true };
     public bool MRecVisible => _mrecCanvas is { ActiveSelf: true };
@@ -89,13 +94,34 @@ public sealed class HouseAdView : IDisposable
         if (!visible)
         {
             _bannerCanvas?.SetActive(false);
+            KeepInterfaceClearOfBanner();
             return;
         }
         if (_bannerCanvas == null) BuildBanner();
+        _bannerAtTop = position == HouseAdPosition.TopCenter;
         float y = position == HouseAdPosition.TopCenter ? -BannerSize.Y / 2f - 8f : BannerSize.Y / 2f + 8f;
         _banner!.Root.Place(new Vector2(0.5f, position == HouseAdPosition.TopCenter ? 1f : 0f), new Vector2(0.5f, 0.5f), new Vector2(0, y), BannerSize);
         _banner.Show(creative);
         _bannerCanvas!.SetActive(true);
+        KeepInterfaceClearOfBanner();
+    }
+
+    /// <summary>
+    /// While the banner is up, the game's interface keeps out of its strip (the safe area leaves
+    /// it out), so no button or tip lies under the ad; followed every frame as the window's size may change.
+    /// </summary>
+    private void KeepInterfaceClearOfBanner()
+    {
+        if (!BannerVisible)
+        {
+            if (_coveringStrip) Screen.OverlayInsets = ScreenInsets.None;
+            _coveringStrip = false;
+            return;
+        }
+        float strip = (BannerSize.Y + 16f) * _bannerCanvas!.GetComponent<Canvas>()!.ScaleFor(Screen.Width, Screen.Height);
+        var insets = _bannerAtTop ? new ScreenInsets(0, strip, 0, 0) : new ScreenInsets(0, 0, 0, strip);
+        if (!_coveringStrip || Screen.OverlayInsets != insets) Screen.OverlayInsets = insets;
+        _coveringStrip = true;
     }
 
     internal void SetMRec(bool visible, int creative, HouseAdPosition position) =>
@@ -157,7 +183,11 @@ public sealed class HouseAdView : IDisposable
 
     internal void Tick(float dt)
     {
-        if (_banner != null && BannerVisible) _banner.Animate();
+        if (_banner != null && BannerVisible)
+        {
+            _banner.Animate();
+            KeepInterfaceClearOfBanner();
+        }
         if (_mrec != null && MRecVisible) _mrec.Animate();
         if (!FullScreenVisible) return;
         _full!.Animate();
