@@ -36,6 +36,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private bool _disposed;
     private RaylibAudio? _audio;
     private X11PressWatcher? _presses;
+    private ImGuiBackend? _gui;
 
     /// <summary>The sound device, once the window is open (silent when the machine has no sound card).</summary>
     public RaylibAudio? Audio => _audio;
@@ -114,6 +115,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
             _presses = X11PressWatcher.TryOpen();
+            _gui = new ImGuiBackend(Path.Combine(resources, "Fonts"));
+            Runtime.Current.GuiBackend = _gui;
         }
         catch
         {
@@ -364,6 +367,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             _drawing = false;
         }
         _fonts.Dispose();
+        _gui?.Dispose();
+        _gui = null;
         _scene.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
