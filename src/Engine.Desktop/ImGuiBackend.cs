@@ -248,6 +248,27 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         _rowFirst = _rows.Count > 0 ? _rows.Pop() : true;
     }
 
+    private readonly Stack<int> _columns = new();
+
+    public void BeginVertical()
+    {
+        Frame();
+        Item();
+        _rows.Push(_rowFirst);
+        _columns.Push(_inRow);
+        _inRow = 0;
+        _rowFirst = true;
+        ImGui.BeginGroup();
+    }
+
+    public void EndVertical()
+    {
+        if (_columns.Count == 0) return;
+        ImGui.EndGroup();
+        _inRow = _columns.Pop();
+        _rowFirst = _rows.Count > 0 ? _rows.Pop() : true;
+    }
+
     /// <summary>Puts the next item beside the last one inside a horizontal group.</summary>
     private void Item()
     {

@@ -55,8 +55,9 @@ internal sealed unsafe class ImGuiRenderer : IDisposable
 
     private static void DrawTriangles(ImDrawVert* vertices, ushort* indices, int count, uint texture, System.Numerics.Vector2 origin)
     {
-        Rlgl.SetTexture(texture);
+        // Begin first: starting a new mode resets the draw call's texture to the default white one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture);
         for (int i = 0; i + 2 < count; i += 3)
         {
             // Flushes a full batch and carries on with the same mode and texture.

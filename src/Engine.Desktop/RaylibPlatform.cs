@@ -116,6 +116,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             _audio = RaylibAudio.Open(Runtime.Current);
             _presses = X11PressWatcher.TryOpen();
             _gui = new ImGuiBackend(Path.Combine(resources, "Fonts"));
+            Application.UrlOpener = OpenWithDesktop;
             Runtime.Current.GuiBackend = _gui;
         }
         catch
@@ -278,6 +279,14 @@ public sealed unsafe class RaylibPlatform : IPlatform
     /// The GUI pass draws into the same frame (the render texture is still bound), in screen pixels,
     /// after the screen layers, so screenshots include it.
     /// </summary>
+    /// <summary>The desktop's opener, given the link as one argument (no shell reads it).</summary>
+    private static void OpenWithDesktop(string url)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var process = System.Diagnostics.Process.Start(start);
+    }
+
     public void BeginGui() { }
 
     public void EndGui() { }

@@ -203,6 +203,7 @@ public sealed class Runtime : IDisposable
         double simMs = _frameWatch.Elapsed.TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.DrawFrame(this);
+        Rendering.DebugLines.Clear();
         _frameWatch.Restart();
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 

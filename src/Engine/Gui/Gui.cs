@@ -19,6 +19,8 @@ public static class Gui
     public static void EndWindow() => B.EndWindow();
     public static void BeginHorizontal() => B.BeginHorizontal();
     public static void EndHorizontal() => B.EndHorizontal();
+    public static void BeginVertical() => B.BeginVertical();
+    public static void EndVertical() => B.EndVertical();
     public static void Space(float pixels) => B.Space(pixels);
     public static void Label(string text, float width = 0, float height = 0) => B.Label(text, width, height);
     public static bool Button(string text, float width = 0, float height = 0, bool wrap = false) => B.Button(text, width, height, wrap);

@@ -29,6 +29,9 @@ public interface IGuiBackend
 
     void BeginHorizontal();
     void EndHorizontal();
+    /// <summary>A column: its controls stack downwards, and it takes one place in the row it sits in.</summary>
+    void BeginVertical();
+    void EndVertical();
     void Space(float pixels);
 
     void Label(string text, float width, float height);

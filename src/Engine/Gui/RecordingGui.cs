@@ -27,7 +27,7 @@ public sealed class RecordingGui : IGuiBackend
 
     private struct Frame
     {
-        public float X, Y, Width, CursorX, CursorY, RowHeight;
+        public float X, Y, Width, CursorX, CursorY, RowHeight, ColumnWidth;
         public bool Horizontal;
     }
 
@@ -116,6 +116,20 @@ public sealed class RecordingGui : IGuiBackend
         var row = _frame;
         _frame = _frames.Pop();
         Advance(row.CursorX - _frame.CursorX, row.RowHeight);
+    }
+
+    public void BeginVertical()
+    {
+        _frames.Push(_frame);
+        float left = _frame.Horizontal ? _frame.CursorX : _frame.X;
+        _frame = new Frame { X = left, Y = _frame.CursorY, Width = Math.Max(0, _frame.Width - (left - _frame.X)), CursorX = left, CursorY = _frame.CursorY };
+    }
+
+    public void EndVertical()
+    {
+        var column = _frame;
+        _frame = _frames.Pop();
+        Advance(column.ColumnWidth, column.CursorY - column.Y);
     }
 
     public void Space(float pixels)
@@ -225,7 +239,11 @@ public sealed class RecordingGui : IGuiBackend
             _frame.CursorX += w + Padding;
             _frame.RowHeight = Math.Max(_frame.RowHeight, h);
         }
-        else _frame.CursorY += h + Padding;
+        else
+        {
+            _frame.CursorY += h + Padding;
+            _frame.ColumnWidth = Math.Max(_frame.ColumnWidth, w);
+        }
     }
 
     private void Record(GuiControlKind kind, string text, string? name, Rect rect) =>

@@ -101,7 +101,7 @@ public sealed class TerminalOpenChecker : Component
             OpenTerminal(showState: false);
             _clickCount = 0;
         }
-        if (Input.GetKeyDown(Key.BackQuote)) ToggleFromKey();
+        if (DeveloperTools.Enabled && Input.GetKeyDown(Key.BackQuote)) ToggleFromKey();
     }
 
     private void OpenTerminal(bool showState)
