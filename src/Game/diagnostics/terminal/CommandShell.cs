@@ -152,7 +152,8 @@ internal static class DeclaredCommands
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var type in types.OrderBy(t => t.MetadataToken))
+        // The terminal's own commands first, then the game's, class by class as the compiler laid them out.
+        foreach (var type in types.OrderBy(t => t == typeof(BuiltinCommands) ? 0 : 1).ThenBy(t => t.MetadataToken))
         {
             var methods = type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             foreach (var method in methods.OrderBy(m => m.MetadataToken))

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Zephyrine.Engine;
 using Zephyrine.Game;
 
@@ -9,7 +8,7 @@ namespace Lanthorn;
 /// The developer terminal drawn over the game: the log (every engine message while enabled),
 /// an input line with history, and the shell that runs declared commands.
 /// </summary>
-public sealed partial class Terminal : Component
+public sealed class Terminal : Component
 {
     public const string Regx = "<.+?>";
     public const string CommandFieldName = "CommandTextFiled";
@@ -172,9 +171,9 @@ public sealed partial class Terminal : Component
             var item = items[i];
             if (!buffer.Contains(item.LogType)) continue;
             Gui.ContentColor = ColorOf(item.LogType);
-            if (Gui.Button(item.Message, 3000, 0, wrap: true))
+            if (Gui.Button(RichText.PlainOf(item.Message), 3000, 0, wrap: true))
             {
-                _logStackText = RichTextTag().Replace(item.Message, "") + "\n" + item.StackTrace;
+                _logStackText = RichText.Strip(item.Message) + "\n" + item.StackTrace;
                 Gui.SetClipboardText(_logStackText);
             }
         }
@@ -237,7 +236,4 @@ public sealed partial class Terminal : Component
         TerminalLogType.ShellMessage => Color.Green,
         _ => Color.Black,
     };
-
-    [GeneratedRegex(Regx)]
-    private static partial Regex RichTextTag();
 }
