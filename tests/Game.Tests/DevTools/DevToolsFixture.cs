@@ -71,6 +71,7 @@ public sealed class DevToolsFixture : IDisposable
         Scripted.Keys.Add(key);
         Step();
         Scripted.Keys.Remove(key);
+        Step();
     }
 
     /// <summary>Types a line into the input field and presses Enter; the next pass runs it.</summary>

@@ -185,8 +185,12 @@ public sealed class TerminalTests
     public void Quit_hides_the_window_behind_a_button_that_brings_it_back()
     {
         using var f = new DevToolsFixture();
-        f.OpenTerminal();
+        f.Scripted.Keys.Add(Key.BackQuote);
+        f.Step(2);
+        f.Scripted.Keys.Remove(Key.BackQuote);
         Assert.Equal(Terminal.CommandFieldName, f.Gui.FocusedControl);
+        f.Step();
+        Assert.Null(f.Gui.FocusedControl);
         f.Gui.Click("Quit");
         f.Step(2);
         Assert.Equal(TerminalState.Hide, Terminal.TerminalStateType);
