@@ -164,6 +164,9 @@ public sealed class LogConsoleTests
         Assert.Equal(1, model.CurrentDisplayPageIndex);
         Assert.Equal("Coin paid 200", model.DisplayLogInfoList[0].Content);
         Assert.True(f.Gui.Has(GuiControlKind.Window, "Log Console"));
+        Assert.True(f.Gui.Has(GuiControlKind.Label, "2/2"));
+        var window = f.Gui.Find(GuiControlKind.Window, "Log Console")!.Value.Rect;
+        Assert.True(f.Gui.Find(GuiControlKind.Button, "丅")!.Value.Rect.YMax <= window.YMax, "the next-page button fits in the window");
         Assert.True(f.Gui.Has(GuiControlKind.Button, "Coin paid 258"));
         Assert.False(f.Gui.Has(GuiControlKind.Button, "walked 257"));
         foreach (var button in new[] { "Clear", "Export", "Mail Export", "Cancel Mail", "丄", "丅", "Log" })

@@ -46,7 +46,7 @@ public sealed class FpsHud : Component
         if (_text.Length == 0) return;
         Gui.FontSize = 22;
         Gui.ContentColor = TextColor;
-        Gui.LabelAt(new Rect(Screen.Width - 130, 4, 120, 30), _text);
+        Gui.LabelAt(new Rect(Screen.Width - 130, Screen.Height - 40, 120, 30), _text);
         Gui.ContentColor = Color.White;
     }
 

@@ -83,11 +83,25 @@ public sealed class LogConsoleView
         Gui.FontSize = 16;
         Gui.EndScrollView();
         if (Vector2.DistanceSquared(before, _consoleScroll) >= 1e-10f) _control.ConsoleScroll(_consoleScroll);
+        // The page buttons share the list's height (200 each when it has room) with the page number between them.
+        float pageButton = Math.Clamp((listHeight - 40) / 2, 30, 200);
         Gui.BeginVertical();
-        if (Gui.Button("丄", 50, 200)) _control.PrePage();
-        if (Gui.Button("丅", 50, 200)) _control.NextPage();
+        if (Gui.Button("丄", 50, pageButton)) _control.PrePage();
+        Gui.Label(PageText(), 50, 24);
+        if (Gui.Button("丅", 50, pageButton)) _control.NextPage();
         Gui.EndVertical();
         Gui.EndHorizontal();
+    }
+
+    private readonly Dictionary<(int, int), string> _pageTexts = new();
+
+    /// <summary>"2/3": the page shown and the number of pages, made once per pair.</summary>
+    private string PageText()
+    {
+        var key = (_model.CurrentDisplayPageIndex + 1, _model.LastPageIndex + 1);
+        if (_pageTexts.TryGetValue(key, out var text)) return text;
+        if (_pageTexts.Count > 256) _pageTexts.Clear();
+        return _pageTexts[key] = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}", key.Item1, key.Item2);
     }
 
     public static Color ColorOf(LogLevel type) => type switch
