@@ -64,6 +64,8 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
     private int _windowDepth;
     public Color ContentColor { get; set; } = Color.White;
     public bool WantsPointer => _wantsPointer;
+    public bool WantsKeyboard => _wantsKeyboard;
+    private bool _wantsKeyboard;
 
     private float Scale => Matrix.M11 <= 0 ? 1f : Matrix.M11;
     private float FontScale => Math.Max(0.2f, _fontSize * Scale / AtlasSize);
@@ -89,12 +91,14 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         if (!_frameStarted)
         {
             _wantsPointer = false;
+            _wantsKeyboard = false;
             return;
         }
         _frameStarted = false;
         ImGui.Render();
         _renderer.Render(ImGui.GetDrawData(), _screenHeight);
         _wantsPointer = ImGui.GetIO().WantCaptureMouse;
+        _wantsKeyboard = ImGui.GetIO().WantTextInput;
         _focus = _refocus;
         _refocus = null;
     }

@@ -14,6 +14,7 @@ public static class Gui
     public static float FontSize { get => B.FontSize; set => B.FontSize = value; }
     public static Color ContentColor { get => B.ContentColor; set => B.ContentColor = value; }
     public static bool WantsPointer => Runtime.HasCurrent && Runtime.Current.GuiBackend.WantsPointer;
+    public static bool WantsKeyboard => Runtime.HasCurrent && Runtime.Current.GuiBackend.WantsKeyboard;
 
     public static bool BeginWindow(int id, string title, ref Rect rect, bool draggable = false) => B.BeginWindow(id, title, ref rect, draggable);
     public static void EndWindow() => B.EndWindow();

@@ -55,4 +55,6 @@ public interface IGuiBackend
     void SetClipboardText(string text);
     /// <summary>True when the pointer is over a GUI window (the game should not also act on it).</summary>
     bool WantsPointer { get; }
+    /// <summary>True while a GUI text field takes the typing (the game should not also read the keys).</summary>
+    bool WantsKeyboard { get; }
 }

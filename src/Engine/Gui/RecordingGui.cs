@@ -35,6 +35,9 @@ public sealed class RecordingGui : IGuiBackend
     public float FontSize { get; set; } = 16f;
     public Color ContentColor { get; set; } = Color.White;
     public bool WantsPointer { get; private set; }
+    /// <summary>A text field was given the focus in a pass and is still drawn.</summary>
+    public bool WantsKeyboard { get; private set; }
+    private string? _keyboardField;
     public string ClipboardText { get; private set; } = "";
     public string? FocusedControl { get; private set; }
     public int ScreenWidth { get; private set; }
@@ -80,6 +83,9 @@ public sealed class RecordingGui : IGuiBackend
         Passes++;
         var mouse = Runtime.HasCurrent ? Runtime.Current.InputState.MousePosition : Vector2.Zero;
         WantsPointer = false;
+        if (FocusedControl != null) _keyboardField = FocusedControl;
+        WantsKeyboard = _keyboardField != null && _lastPass.Exists(c => c.Kind == GuiControlKind.TextField && c.Name == _keyboardField);
+        if (!WantsKeyboard) _keyboardField = null;
         foreach (var c in _lastPass)
             if (c.Kind == GuiControlKind.Window && c.Rect.Contains(mouse.X, mouse.Y)) WantsPointer = true;
     }

@@ -191,10 +191,16 @@ public sealed class TerminalTests
         Assert.Equal(Terminal.CommandFieldName, f.Gui.FocusedControl);
         f.Step();
         Assert.Null(f.Gui.FocusedControl);
+        Assert.True(Gui.WantsKeyboard, "typing goes to the input line, not to the player");
+        f.Scripted.Keys.Add(Key.D);
+        f.Step();
+        Assert.Equal(System.Numerics.Vector2.Zero, InputController.ReadDesktopSteering());
+        f.Scripted.Keys.Remove(Key.D);
         f.Gui.Click("Quit");
         f.Step(2);
         Assert.Equal(TerminalState.Hide, Terminal.TerminalStateType);
         Assert.False(f.Gui.Has(GuiControlKind.Window, "Terminal"));
+        Assert.False(Gui.WantsKeyboard);
         f.Gui.Click("Terminal");
         f.Step(2);
         Assert.Equal(TerminalState.Open, Terminal.TerminalStateType);
