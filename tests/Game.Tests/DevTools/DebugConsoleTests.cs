@@ -175,6 +175,30 @@ public sealed class DebugConsoleTests
     }
 
     [Fact]
+    public void The_waiting_ad_dialog_opens_from_the_ad_page()
+    {
+        using var f = new DevToolsFixture();
+        f.DebugControl.SwitchDebug();
+        f.Step();
+        f.Gui.Click("AD");
+        f.Step(2);
+        f.Gui.Click("Show waiting ad dialog");
+        f.Step(2);
+        Assert.True(Pellmar.Dialog.DialogManager.Instance!.IsActive<Pellmar.Dialog.ADLoadingDialog>());
+    }
+
+    [Fact]
+    public void Debug_lines_last_one_frame()
+    {
+        using var f = new DevToolsFixture();
+        DebugInfoDrawer.DrawLine(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, debugDraw: true);
+        var lines = f.World.Runtime.Rendering.DebugLines;
+        Assert.Equal(Color.Green, Assert.Single(lines).Color);
+        f.Step();
+        Assert.Empty(lines);
+    }
+
+    [Fact]
     public void Title_rows_stack_down_in_the_order_titles_first_appear()
     {
         using var f = new DevToolsFixture();
