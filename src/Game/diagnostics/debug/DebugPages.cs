@@ -21,10 +21,16 @@ public sealed class DebugLevel : IDebugPage
 public sealed class DebugPlayer : IDebugPage
 {
     public string Title => "Player";
+    private string _glyphsOf = "";
 
     public void Draw()
     {
         var name = LocalizationManager.Instance.Model.CurrentLanguage?.LanguageName ?? "";
+        if (!ReferenceEquals(name, _glyphsOf))
+        {
+            Gui.RequestGlyphs(name);
+            _glyphsOf = name;
+        }
         Gui.BeginHorizontal();
         Gui.Label("language:");
         Gui.Label(name);
