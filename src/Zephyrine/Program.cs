@@ -3,6 +3,7 @@ using Zephyrine;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
 using Zephyrine.Game;
+using Zephyrine.Pacing;
 
 CommandLine line;
 try { line = CommandLine.Parse(args); }
