@@ -29,7 +29,7 @@ public static class PacingCommand
             error.WriteLine(UsageText);
             return 2;
         }
-        return Run(options, GameProcess.OfThisProgram(), TablesTool.DefaultTablesFolder(Directory.GetCurrentDirectory()), output, error);
+        return Run(options, ChildGame.OfThisProgram(), TablesTool.DefaultTablesFolder(Directory.GetCurrentDirectory()), output, error);
     }
 
     public static Options Parse(IReadOnlyList<string> args, int cores)
@@ -61,7 +61,7 @@ public static class PacingCommand
                 ? v : throw new ArgumentException($"{option} takes a whole number from 1 to {max}, not '{value}'");
     }
 
-    public static int Run(Options options, GameProcess game, string tablesFolder, TextWriter output, TextWriter error)
+    public static int Run(Options options, ChildGame game, string tablesFolder, TextWriter output, TextWriter error)
     {
         var outDir = Path.GetFullPath(options.OutDir);
         try { Directory.CreateDirectory(outDir); }
@@ -118,7 +118,7 @@ public static class PacingCommand
     private sealed record SeedResult(SeedSeries? Series, string? Problem);
 
     /// <summary>One seed in its own process and its own data folder (so no save is shared and no lock is held).</summary>
-    private static SeedResult RunSeed(GameProcess game, int seed, double seconds, string outDir)
+    private static SeedResult RunSeed(ChildGame game, int seed, double seconds, string outDir)
     {
         var inv = CultureInfo.InvariantCulture;
         var dataDir = Path.Combine(outDir, "data", "seed-" + seed.ToString(inv));
@@ -141,24 +141,24 @@ public static class PacingCommand
 }
 
 /// <summary>How to start this game as a child process.</summary>
-public sealed class GameProcess
+public sealed class ChildGame
 {
     private readonly string _file;
     private readonly IReadOnlyList<string> _leading;
 
-    public GameProcess(string file, IReadOnlyList<string> leadingArgs)
+    public ChildGame(string file, IReadOnlyList<string> leadingArgs)
     {
         _file = file;
         _leading = leadingArgs;
     }
 
     /// <summary>The running program: its own executable, or the host with the game's assembly when started through it.</summary>
-    public static GameProcess OfThisProgram()
+    public static ChildGame OfThisProgram()
     {
         var process = Environment.ProcessPath ?? throw new InvalidOperationException("the program's own path is not known");
-        var assembly = typeof(GameProcess).Assembly.Location;
+        var assembly = typeof(ChildGame).Assembly.Location;
         bool hosted = !string.IsNullOrEmpty(assembly) && Path.GetFileNameWithoutExtension(process) != Path.GetFileNameWithoutExtension(assembly);
-        return new GameProcess(process, hosted ? new[] { assembly } : Array.Empty<string>());
+        return new ChildGame(process, hosted ? new[] { assembly } : Array.Empty<string>());
     }
 
     /// <summary>Runs to the end; returns the exit code and the last lines it wrote (for a failure's message).</summary>

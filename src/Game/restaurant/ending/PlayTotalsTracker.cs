@@ -1,17 +1,16 @@
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 
 namespace Zephyrine.Game;
 
 /// <summary>
 /// Lives in the restaurant: counts the time played and closes each minute of the register income
-/// (<see cref="PlayTotals"/>), opens the "restaurant complete" celebration once per save when the
+/// (<see cref="PlayTotals"/>), opens the "restaurant complete" celebration (<see cref="RestaurantCompleteDialog"/>) once per save when the
 /// last stage of the tables is reached, and, when the deployment turns it on, the welcome back
 /// after an absence of more than five minutes (<see cref="OfflineTimeManager"/>'s measure).
 /// </summary>
 public sealed class PlayTotalsTracker : Component
 {
-    internal RestaurantCompletePanel? Celebration;
-    internal WelcomeBackPanel? WelcomeBack;
     private float _second;
     private float _minute;
     private int _lastStage;
@@ -21,14 +20,10 @@ public sealed class PlayTotalsTracker : Component
     private static int _handledReturns;
     private static bool _resetRegistered;
 
-    /// <summary>The tracker and its two panels, added to the restaurant scene.</summary>
-    public static PlayTotalsTracker Build(Scene scene)
-    {
-        var tracker = scene.Add(new SceneObject("Play Totals")).AddComponent<PlayTotalsTracker>();
-        tracker.Celebration = RestaurantCompletePanel.Create(scene);
-        tracker.WelcomeBack = WelcomeBackPanel.Create(scene);
-        return tracker;
-    }
+    /// <summary>The tracker, added to the restaurant scene; its dialogs come from the scene's dialog manager.</summary>
+    public static PlayTotalsTracker Build(Scene scene) => scene.Add(new SceneObject("Play Totals")).AddComponent<PlayTotalsTracker>();
+
+    private static T? DialogOf<T>() where T : Dialog => DialogManager.IsInited ? DialogManager.Instance!.GetDialog<T>() : null;
 
     /// <summary>The highest stage of the tables, or 0 when they hold a single stage (nothing to celebrate).</summary>
     public static int LastStage()
@@ -76,7 +71,8 @@ public sealed class PlayTotalsTracker : Component
     {
         // Stored first: a crash while it shows does not show it again.
         App.Instance.Totals.CompletionShown.Value = true;
-        Celebration?.Open();
+        var dialog = DialogOf<RestaurantCompleteDialog>();
+        if (dialog != null && !dialog.IsOpen) dialog.Activate();
     }
 
     private void WatchReturns()
@@ -85,6 +81,6 @@ public sealed class PlayTotalsTracker : Component
         if (away == null || away.Returns == _handledReturns) return;
         _handledReturns = away.Returns;
         int amount = TimeAwayEarning.Amount(away.PassingTime, App.Instance.Totals.IncomePerMinute.Value);
-        if (amount > 0 && WelcomeBack != null && !WelcomeBack.IsOpen) WelcomeBack.Show(away.PassingTime, amount);
+        if (amount > 0) DialogOf<WelcomeBackDialog>()?.Show(away.PassingTime, amount);
     }
 }
