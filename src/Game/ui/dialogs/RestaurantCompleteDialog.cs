@@ -95,7 +95,7 @@ public sealed class RestaurantCompleteDialog : Dialog
     /// <summary>The template: title band with two coins, a line of praise, the three totals, Keep playing, and confetti over it all.</summary>
     public static SceneObject Build()
     {
-        var size = new Vector2(620, 540);
+        var size = new Vector2(620, 500);
         var frame = DialogLook.Frame(nameof(RestaurantCompleteDialog), size);
         var panel = frame.Panel.Transform;
         // Keep playing is the way out; there is no corner cross.

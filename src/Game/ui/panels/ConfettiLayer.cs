@@ -29,6 +29,7 @@ public sealed class ConfettiLayer : Component
     private RectTransform? _area;
     private Random _random = new(7);
     private bool _flying;
+    private bool _thrown;
 
     /// <summary>Pieces still on the screen.</summary>
     public int Flying { get; private set; }
@@ -49,10 +50,22 @@ public sealed class ConfettiLayer : Component
         return layer;
     }
 
-    /// <summary>Throws every piece from the two bottom corners towards the middle of the screen.</summary>
+    /// <summary>
+    /// Throws every piece from the two bottom corners towards the middle of the screen. A layer
+    /// shown in this same frame has no size yet: the throw then waits for its first layout.
+    /// </summary>
     public void Burst(int seed)
     {
         _random = new Random(seed);
+        Flying = Pieces;
+        _flying = true;
+        _thrown = false;
+        if (_area == null || _area.Size.X >= 1f) Throw();
+    }
+
+    private void Throw()
+    {
+        _thrown = true;
         var size = _area?.Size ?? new Vector2(1280, 720);
         float w = Math.Max(size.X, 320f), h = Math.Max(size.Y, 180f);
         for (int i = 0; i < Pieces; i++)
@@ -69,8 +82,6 @@ public sealed class ConfettiLayer : Component
             piece.SizeDelta = _size[i];
             piece.SceneObject.SetActive(true);
         }
-        Flying = Pieces;
-        _flying = true;
     }
 
     /// <summary>Hides every piece at once.</summary>
@@ -79,6 +90,7 @@ public sealed class ConfettiLayer : Component
         for (int i = 0; i < Pieces; i++) _pieces[i].SceneObject.SetActive(false);
         Flying = 0;
         _flying = false;
+        _thrown = false;
     }
 
     private float Next(float min, float max) => min + (float)_random.NextDouble() * (max - min);
@@ -86,6 +98,11 @@ public sealed class ConfettiLayer : Component
     protected override void Update()
     {
         if (!_flying) return;
+        if (!_thrown)
+        {
+            if (_area != null && _area.Size.X < 1f) return;
+            Throw();
+        }
         float dt = Math.Min(Time.UnscaledDeltaTime, 0.05f);
         float time = Time.UnscaledTime;
         int flying = 0;
