@@ -37,11 +37,7 @@ public static class PacingPlots
             line.LineWidth = 2;
             line.LegendText = "seed " + run.Seed;
         }
-        plot.Title("Money in the wallet");
-        plot.XLabel("game minute");
-        plot.YLabel("money");
-        plot.ShowLegend(Alignment.UpperLeft);
-        return plot;
+        return Label(plot, "Money in the wallet", "game minute", "money", Alignment.UpperLeft);
     }
 
     private static Plot StageOverTime(IReadOnlyList<SeedSeries> runs, IReadOnlyList<StageComparison> stages)
@@ -66,12 +62,8 @@ public static class PacingPlots
             model.ConnectStyle = ConnectStyle.StepHorizontal;
             model.LegendText = "model";
         }
-        plot.Title("Stage over time");
-        plot.XLabel("game minute");
-        plot.YLabel("stage");
         plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
-        plot.ShowLegend(Alignment.LowerRight);
-        return plot;
+        return Label(plot, "Stage over time", "game minute", "stage", Alignment.LowerRight);
     }
 
     /// <summary>For each stage: the range of minutes the seeds reached it in, their median, and the model's minute.</summary>
@@ -79,13 +71,7 @@ public static class PacingPlots
     {
         var plot = new Plot();
         var measured = stages.Where(static s => s.Reached.Count > 0).ToList();
-        foreach (var s in measured)
-        {
-            var range = plot.Add.Line(s.Stage, s.Reached.Min, s.Stage, s.Reached.Max);
-            range.LineWidth = 6;
-            range.Color = Colors.SteelBlue.WithAlpha(0.6);
-            range.MarkerSize = 0;
-        }
+        foreach (var s in measured) Range(plot, s.Stage, s.Reached, 6, Colors.SteelBlue.WithAlpha(0.6));
         if (measured.Count > 0)
         {
             var median = plot.Add.Markers(measured.Select(static s => (double)s.Stage).ToArray(), measured.Select(static s => s.Reached.Median).ToArray(), MarkerShape.FilledCircle, 12, Colors.Navy);
@@ -97,12 +83,8 @@ public static class PacingPlots
             var model = plot.Add.Markers(known.Select(static s => (double)s.Stage).ToArray(), known.Select(static s => s.ModelReachedAt!.Value).ToArray(), MarkerShape.OpenDiamond, 14, Colors.OrangeRed);
             model.LegendText = "model";
         }
-        plot.Title("Minute each stage was reached");
-        plot.XLabel("stage");
-        plot.YLabel("game minute");
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
-        plot.ShowLegend(Alignment.UpperLeft);
-        return plot;
+        return Label(plot, "Minute each stage was reached", "stage", "game minute", Alignment.UpperLeft);
     }
 
     private static Plot AngryPerStage(IReadOnlyList<StageComparison> stages)
@@ -117,18 +99,27 @@ public static class PacingPlots
             FillColor = Colors.IndianRed,
         }).ToList();
         if (bars.Count > 0) plot.Add.Bars(bars);
-        foreach (var s in measured)
-        {
-            var range = plot.Add.Line(s.Stage, s.Angry.Min, s.Stage, s.Angry.Max);
-            range.LineWidth = 2;
-            range.Color = Colors.Black;
-            range.MarkerSize = 0;
-        }
-        plot.Title("Angry customers per stage (median over seeds, line: min to max)");
-        plot.XLabel("stage");
-        plot.YLabel("customers who left angry");
+        foreach (var s in measured) Range(plot, s.Stage, s.Angry, 2, Colors.Black);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(1);
         plot.Axes.Margins(bottom: 0);
+        return Label(plot, "Angry customers per stage (median over seeds, line: min to max)", "stage", "customers who left angry", null);
+    }
+
+    /// <summary>A vertical line from the smallest to the largest value at <paramref name="x"/>.</summary>
+    private static void Range(Plot plot, double x, Spread spread, float width, Color color)
+    {
+        var range = plot.Add.Line(x, spread.Min, x, spread.Max);
+        range.LineWidth = width;
+        range.Color = color;
+        range.MarkerSize = 0;
+    }
+
+    private static Plot Label(Plot plot, string title, string x, string y, Alignment? legend)
+    {
+        plot.Title(title);
+        plot.XLabel(x);
+        plot.YLabel(y);
+        if (legend is Alignment where) plot.ShowLegend(where);
         return plot;
     }
 }

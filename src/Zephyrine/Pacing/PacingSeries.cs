@@ -89,15 +89,11 @@ public static class PacingTable
     {
         var byStage = model.Stages.ToDictionary(static s => s.Stage);
         var result = new List<StageComparison>();
-        double reachedAt = 0;
-        bool modelKnown = true;
         for (int stage = 1; stage <= lastStage; stage++)
         {
             double? minutes = byStage.TryGetValue(stage, out var s) ? s.Minutes : null;
-            result.Add(new StageComparison(stage, minutes, modelKnown ? reachedAt : null,
+            result.Add(new StageComparison(stage, minutes, model.ReachedAt(stage),
                 Spread.Of(runs.Select(r => r.MinuteReached(stage))), Spread.Of(runs.Select(r => r.AngryDuring(stage)))));
-            if (minutes is double m && double.IsFinite(m)) reachedAt += m;
-            else if (byStage.ContainsKey(stage)) modelKnown = false;
         }
         return result;
     }

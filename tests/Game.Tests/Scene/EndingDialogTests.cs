@@ -1,5 +1,6 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
+using Zephyrine.Game.Tests.UIToolkit;
 
 namespace Zephyrine.Game.Tests.Scene;
 
@@ -11,20 +12,7 @@ public sealed class EndingDialogTests
 
     private static bool IsOpen<T>() where T : Dialog => Dialog<T>()?.IsOpen == true;
 
-    /// <summary>Holds a key down for one frame, then lets it go.</summary>
-    private static void Press(RealRestaurant r, Key key)
-    {
-        var source = new KeySource(key);
-        Input.AddSource(source);
-        r.Step(2);
-        Input.RemoveSource(source);
-    }
-
-    private sealed class KeySource(Key key) : IInputSource
-    {
-        private int _frames;
-        public void Apply(InputState state, float deltaTime) => state.SetKey(key, _frames++ == 0);
-    }
+    private static void Press(RealRestaurant r, Key key) => DialogFixture.Press(key, () => r.Step(2));
 
     private static void LoadRestaurantAgain(RealRestaurant r)
     {
