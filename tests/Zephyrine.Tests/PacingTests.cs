@@ -70,6 +70,48 @@ public sealed class PacingTests
         Assert.Contains("line 3", e.Message);
     }
 
+    /// <summary>
+    /// A stand-in game: a shell script that writes a two-row series for each seed, except seed 2,
+    /// which fails with a message.
+    /// </summary>
+    private static ChildGame ScriptedGame() => new("/bin/sh", ["-c", """
+        seed=; out=
+        while [ $# -gt 0 ]; do
+            case "$1" in --seed) seed=$2 ;; --series) out=$2 ;; esac
+            shift
+        done
+        if [ "$seed" = 2 ]; then echo "broken table"; exit 3; fi
+        printf '%s\n0,0,10,0,1,1,0,0,0,0\n1,60,20,0,2,1,3,2,1,4\n' "$1HEADER" > "$out"
+        """.Replace("$1HEADER", RunSeries.Header), "game"]);
+
+    [Fact]
+    public void A_seed_that_fails_is_named_and_the_others_are_still_reported()
+    {
+        using var dir = new TempFolder();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = PacingCommand.Run(new PacingCommand.Options(3, 60, dir["out"], 2), ScriptedGame(),
+            TablesTool.DefaultTablesFolder(AppContext.BaseDirectory), output, error);
+        Assert.Equal(1, code);
+        Assert.Contains("seed 2: the game exited with status 3: broken table", error.ToString());
+        var seeds = File.ReadAllLines(dir["out/series.csv"]).Skip(1).Select(l => l.Split(',')[0]).Distinct();
+        Assert.Equal(new[] { "1", "3" }, seeds);
+        // Stage 2 measured at minute 1 by both finished seeds, beside whatever the model says.
+        Assert.Matches(@"\| 2 \| [-0-9.]+ \| [-0-9.]+ \| 1\.0 \| 1\.0 \| 1\.0 \| 2/2 \| 0\.0 \|", File.ReadAllText(dir["out/report.md"]));
+    }
+
+    [Fact]
+    public void With_no_seed_finished_there_is_nothing_to_report()
+    {
+        using var dir = new TempFolder();
+        var error = new StringWriter();
+        int code = PacingCommand.Run(new PacingCommand.Options(1, 60, dir["out"], 1), new ChildGame("/bin/sh", ["-c", "exit 0", "game"]),
+            TablesTool.DefaultTablesFolder(AppContext.BaseDirectory), TextWriter.Null, error);
+        Assert.Equal(1, code);
+        Assert.Contains("no seed finished", error.ToString());
+        Assert.False(File.Exists(dir["out/report.md"]));
+    }
+
     /// <summary>The command as CI runs it: two seeds, a short run, every file written and the report beside the model.</summary>
     [Fact]
     public void Two_short_seeds_write_the_series_the_plots_and_the_report()

@@ -130,7 +130,10 @@ public static class PacingCommand
             "--fixed-dt", FrameStep.ToString(inv), "--seconds", seconds.ToString("R", inv),
             "--data-dir", dataDir, "--series", seriesFile,
         };
-        var (exitCode, lastLines) = game.Run(args);
+        // Far beyond what a run takes (a fraction of a millisecond a frame): a seed that hangs fails instead of holding the report.
+        var limit = TimeSpan.FromSeconds(120 + seconds / FrameStep * 0.005);
+        var (exitCode, lastLines) = game.Run(args, limit);
+        if (exitCode == ChildGame.TimedOut) return new SeedResult(null, $"the game did not finish within {limit.TotalSeconds:0} s and was stopped: {lastLines}");
         if (exitCode != 0) return new SeedResult(null, $"the game exited with status {exitCode}: {lastLines}");
         try { return new SeedResult(SeedSeries.Read(seed, seriesFile), null); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -161,8 +164,11 @@ public sealed class ChildGame
         return new ChildGame(process, hosted ? new[] { assembly } : Array.Empty<string>());
     }
 
-    /// <summary>Runs to the end; returns the exit code and the last lines it wrote (for a failure's message).</summary>
-    public (int ExitCode, string LastLines) Run(IEnumerable<string> args)
+    /// <summary>The exit code <see cref="Run"/> gives for a process it stopped at the time limit.</summary>
+    public const int TimedOut = int.MinValue;
+
+    /// <summary>Runs to the end, or stops it after <paramref name="limit"/>; returns the exit code and the last lines it wrote (for a failure's message).</summary>
+    public (int ExitCode, string LastLines) Run(IEnumerable<string> args, TimeSpan limit)
     {
         var start = new ProcessStartInfo(_file)
         {
@@ -188,7 +194,13 @@ public sealed class ChildGame
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        bool finished = process.WaitForExit(limit);
+        if (!finished)
+        {
+            try { process.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+        }
         process.WaitForExit();
-        lock (tail) return (process.ExitCode, string.Join(" | ", tail));
+        lock (tail) return (finished ? process.ExitCode : TimedOut, string.Join(" | ", tail));
     }
 }
