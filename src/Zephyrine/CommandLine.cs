@@ -15,6 +15,7 @@ public sealed class CommandLine
     public bool Autopilot;
     public string? ReportPath;
     public string? ScreenshotPath;
+    public string? SeriesPath;
     public bool Strict;
     public bool Help;
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
@@ -23,7 +24,7 @@ public sealed class CommandLine
     /// <summary>An ad format to put on screen once the restaurant is live (banner, interstitial, rewarded, mrec).</summary>
     public string? AdPreview;
 
-    /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
+    /// <summary>A sub-command ("prefs", "tables", "pacing") and its own arguments, when one was given.</summary>
     public string? Command;
     public List<string> CommandArgs = new();
 
@@ -34,6 +35,7 @@ public sealed class CommandLine
                Zephyrine [--data-dir DIR] prefs dump | prefs get KEY
                Zephyrine zephyrine://invite?... [options]
                Zephyrine tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR]
+               Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
 
         options:
           --headless          no window and no sound; the same frame loop
@@ -46,6 +48,7 @@ public sealed class CommandLine
           --autopilot         a bot plays through the player's input
           --report FILE       at exit, write a JSON summary of the run
           --screenshot FILE   at exit, save the last frame as PNG (window only)
+          --series FILE       write money, stage and customers per minute of game time as CSV
           --strict            exit with status 1 if any error was logged
           --window WxH        the window's size in pixels (default 1280x720)
           --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
@@ -86,11 +89,12 @@ public sealed class CommandLine
                 case "--autopilot": line.Autopilot = true; break;
                 case "--report": line.ReportPath = Next(); break;
                 case "--screenshot": line.ScreenshotPath = Next(); break;
+                case "--series": line.SeriesPath = Next(); break;
                 case "--strict": line.Strict = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--help" or "-h": line.Help = true; break;
-                case "prefs" or "tables": line.Command = a; break;
+                case "prefs" or "tables" or "pacing": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
