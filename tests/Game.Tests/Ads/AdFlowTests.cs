@@ -191,6 +191,10 @@ public sealed class AdFlowTests
         SDKManager.InitSDK();
         var objects = f.World.Runtime.World.PersistentScene.RootObjects.Where(o => o.Name == SDKManager.SDKManagerObjName).ToList();
         var sdk = Assert.Single(objects);
+        // The SDK components in their order; the remote defaults went to the remote-config service.
+        Assert.Equal(new[] { typeof(MAXSDKManager), typeof(LocalNotificationManager), typeof(AppsFlyerManager) },
+            sdk.Components.Select(c => c.GetType()).ToArray());
+        Assert.Equal(SDKManager.RemoteConfigDefaults().Keys, FirebaseRemoteConfigManager.defaulutInfo.Keys);
         var max = new List<MAXSDKManager>();
         sdk.GetComponents(max);
         var flyers = new List<AppsFlyerManager>();
