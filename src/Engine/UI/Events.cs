@@ -84,6 +84,7 @@ public sealed class UIEventSystem : IFrameSystem
     private Vector2 _hoverPosition;
     private bool _hoverKnown;
     private bool _hover;
+    private bool _hoverTaken;
 
     /// <summary>True while the pointer is over a graphic that catches pointer events (found when asked, with no press going on).</summary>
     public bool IsPointerOverUI
@@ -92,7 +93,7 @@ public sealed class UIEventSystem : IFrameSystem
         {
             if (!_hoverKnown)
             {
-                _hover = _ui.RaycastTop(_hoverPosition) != null;
+                _hover = !_hoverTaken && _ui.RaycastTop(_hoverPosition) != null;
                 _hoverKnown = true;
             }
             return _hover;
@@ -113,9 +114,11 @@ public sealed class UIEventSystem : IFrameSystem
         {
             // Nothing pressed: the pointer's place only matters if someone asks.
             _hoverKnown = false;
+            _hoverTaken = Gui.WantsPointer;
             return;
         }
-        var hit = _ui.RaycastTop(position);
+        // A developer window under the pointer takes it: the interface below does not also act.
+        var hit = Gui.WantsPointer && !_pressed ? null : _ui.RaycastTop(position);
         _hover = hit != null;
         _hoverKnown = true;
         if (input.MouseWheel != 0f && hit != null) Scroll(input.MousePosition, input.MouseWheel, hit);

@@ -25,12 +25,14 @@ public static class GameBoot
         root.AddComponent<AudioManager>();
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
+        root.AddComponent<FloatingWindow>();
         root.AddComponent<NetworkManager>();
         root.AddComponent<LocalNotificationManager>();
         root.AddComponent<RemoteServicesStarter>();
         root.AddComponent<OfflineTimeManager>();
         root.AddComponent<TransitionManager>();
         root.AddComponent<LoadingScenePage>();
+        Lanthorn.DeveloperTools.Build().Transform.SetParent(root.Transform, false);
         return root;
     }
 }

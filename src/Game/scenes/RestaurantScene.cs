@@ -171,6 +171,7 @@ public static class RestaurantScene
         manager.GameStageUi = HudBuilder.Build(scene);
         manager.Guide = BuildGuide(scene);
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
+        PlayTotalsTracker.Build(scene);
         scene.Add(managerObj);
 
         var navObj = new SceneObject("Navigation");

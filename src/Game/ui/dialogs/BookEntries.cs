@@ -39,7 +39,7 @@ public static class RestaurantBook
     public const string WasherKey = "book_washer";
     public const string HelperKey = "book_helper";
     public const string StaffLevelKey = "book_staff_level";
-    public const string FoodKeyPrefix = "book_food_";
+    public const string FoodKeyPrefix = "food_";
 
     public const int StaffLevelIds = 100000;
     public const int DishIds = 200000;
