@@ -27,7 +27,8 @@ Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
 xvfb=$!
 export DISPLAY="$display"
 sleep 1
-src/Zephyrine/bin/Release/net10.0/Zephyrine --data-dir "$work/data" >"$work/out.txt" 2>&1 &
+# The restaurant at full load, not an ad waiting to be closed.
+ZEPHYRINE_AD_BACKEND=none src/Zephyrine/bin/Release/net10.0/Zephyrine --scene Restaurant --data-dir "$work/data" >"$work/out.txt" 2>&1 &
 game=$!
 sleep 6
 

@@ -185,6 +185,9 @@ public static class ScenarioRunner
     private static (int Status, string Output) Exec(string file, IEnumerable<string> args, bool echo)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = !echo, RedirectStandardError = !echo };
+        // The restaurant is measured, not the house ads: an interstitial holds the game's clock
+        // until someone closes it, and nobody does in a run without the autopilot.
+        start.Environment["ZEPHYRINE_AD_BACKEND"] = "none";
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"cannot start {file}");
         string output = "";
