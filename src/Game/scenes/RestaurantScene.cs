@@ -148,7 +148,9 @@ public static class RestaurantScene
                 : null);
         manager.CameraController.FollowOffset = cameraLayout.FollowOffset;
         manager.CameraController.Transform.LocalPosition = manager.CameraController.ViewPositionFor(manager.CameraController.FollowPoint(character.Transform.Position));
-        var joystick = scene.Add(JoystickRig.BuildWithCanvas(player.InputController!, sortingOrder: 0));
+        // The character's own input controller (its Character caches it only once the scene is live).
+        var input = character.SceneObject.GetComponent<InputController>()!;
+        var joystick = scene.Add(JoystickRig.BuildWithCanvas(input, sortingOrder: 0));
         manager.JoystickController = joystick.GetComponentInChildren<JoystickController>();
 
         // The pads, handed to the unlock controller in order; each waits hidden until it is given an item.
