@@ -22,6 +22,24 @@ internal static class UiGeometry
     /// the left (origin 0) or the right (origin 1); vertical from the bottom (0) or the top (1).
     /// Other methods return the rectangle whole.
     /// </summary>
+    /// <summary>Whole screen pixels of a scissor box (x, y from the top left).</summary>
+    public readonly record struct PixelBox(int X, int Y, int Width, int Height)
+    {
+        public bool IsEmpty => Width <= 0 || Height <= 0;
+    }
+
+    /// <summary>
+    /// The pixels a clip rectangle (screen pixels, y down) covers on a screen, rounded outwards to
+    /// whole pixels and cut to the screen; empty when nothing of it is on the screen.
+    /// </summary>
+    public static PixelBox ScissorBox(Vector2 min, Vector2 max, int screenWidth, int screenHeight)
+    {
+        if (!(float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y))) return default;
+        int x0 = (int)Math.Clamp(MathF.Floor(min.X), 0f, screenWidth), y0 = (int)Math.Clamp(MathF.Floor(min.Y), 0f, screenHeight);
+        int x1 = (int)Math.Clamp(MathF.Ceiling(max.X), 0f, screenWidth), y1 = (int)Math.Clamp(MathF.Ceiling(max.Y), 0f, screenHeight);
+        return new PixelBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     public static Rectangle LinearFill(Rectangle rect, FillMethod method, int origin, float amount)
     {
         amount = Clamp01(amount);

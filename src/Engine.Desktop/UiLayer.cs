@@ -64,18 +64,48 @@ public sealed class UiLayer : IScreenLayer
         for (int i = 0; i < loaded.Count; i++) loaded[i].FlushPendingGlyphs();
 
         int width = platform.ScreenWidth, height = platform.ScreenHeight;
-        for (int i = 0; i < commands.Length; i++)
+        // Masked commands draw inside a scissor box; it is switched only when the box changes.
+        bool scissor = false;
+        var box = default(UiGeometry.PixelBox);
+        try
         {
-            ref readonly var cmd = ref commands[i];
-            if (!IsWellFormed(in cmd))
+            for (int i = 0; i < commands.Length; i++)
             {
-                ReportBadCommand(in cmd);
-                CommandsSkipped++;
-                continue;
+                ref readonly var cmd = ref commands[i];
+                if (!IsWellFormed(in cmd))
+                {
+                    ReportBadCommand(in cmd);
+                    CommandsSkipped++;
+                    continue;
+                }
+                if (cmd.Clipped)
+                {
+                    var want = UiGeometry.ScissorBox(cmd.ClipMin, cmd.ClipMax, width, height);
+                    if (want.IsEmpty)
+                    {
+                        CommandsSkipped++;
+                        continue;
+                    }
+                    if (!scissor || want != box)
+                    {
+                        Raylib.BeginScissorMode(want.X, want.Y, want.Width, want.Height);
+                        scissor = true;
+                        box = want;
+                    }
+                }
+                else if (scissor)
+                {
+                    Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                bool drawn = cmd.IsText ? DrawText(in cmd, fonts.For(cmd.Font), width, height) : DrawImage(in cmd, width, height);
+                if (drawn) CommandsDrawn++;
+                else CommandsSkipped++;
             }
-            bool drawn = cmd.IsText ? DrawText(in cmd, fonts.For(cmd.Font), width, height) : DrawImage(in cmd, width, height);
-            if (drawn) CommandsDrawn++;
-            else CommandsSkipped++;
+        }
+        finally
+        {
+            if (scissor) Raylib.EndScissorMode();
         }
     }
 

@@ -12,6 +12,8 @@ public sealed class PointerEventData
     public Vector2 PressPosition;
     public bool Dragging;
     public SceneObject? PointerPress;
+    /// <summary>Wheel notches of this frame, positive when the wheel turns away from the player (scroll up).</summary>
+    public float ScrollDelta;
 }
 
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
@@ -20,6 +22,7 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>A list of listeners raised together, safe to change while it runs.</summary>
 public sealed class UIEvent
@@ -92,6 +95,7 @@ public sealed class UIEventSystem : IFrameSystem
         var position = hasTouch ? touch.Position : input.MousePosition;
         var hit = _ui.RaycastTop(position);
         IsPointerOverUI = hit != null;
+        if (input.MouseWheel != 0f && hit != null) Scroll(input.MousePosition, input.MouseWheel, hit);
         if (!hasTouch)
         {
             if (_pressed) Release(position);
@@ -112,6 +116,18 @@ public sealed class UIEventSystem : IFrameSystem
                 if (_pressed) Release(position);
                 break;
         }
+    }
+
+    private void Scroll(Vector2 position, float delta, Graphic hit)
+    {
+        var target = FindHandler<IScrollHandler>(hit.SceneObject);
+        if (target == null) return;
+        var saved = _data.Position;
+        _data.Position = position;
+        _data.ScrollDelta = delta;
+        Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
+        _data.ScrollDelta = 0f;
+        if (_pressed) _data.Position = saved;
     }
 
     private void Press(Vector2 position, Graphic? hit)

@@ -186,4 +186,8 @@ public struct UIDrawCommand
     public TextAnchor Alignment;
     public Color OutlineColor;
     public float OutlineWidth;
+    /// <summary>Set under a <see cref="RectMask"/>: only the part inside <see cref="ClipMin"/>..<see cref="ClipMax"/> (screen pixels) is drawn.</summary>
+    public bool Clipped;
+    public Vector2 ClipMin;
+    public Vector2 ClipMax;
 }

@@ -8,7 +8,7 @@ namespace Zephyrine.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private readonly List<(Graphic Graphic, RectTransform Rect)> _raycastTargets = new();
+    private readonly List<(Graphic Graphic, RectTransform Rect, UIClip Clip)> _raycastTargets = new();
 
     internal UISystem()
     {
@@ -30,15 +30,15 @@ public sealed class UISystem
         _raycastTargets.Clear();
     }
 
-    internal void AddRaycastTarget(Graphic graphic, RectTransform rect) => _raycastTargets.Add((graphic, rect));
+    internal void AddRaycastTarget(Graphic graphic, RectTransform rect, UIClip clip) => _raycastTargets.Add((graphic, rect, clip));
 
     /// <summary>The topmost graphic under a screen point that catches pointer events, from the last layout.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
         for (int i = _raycastTargets.Count - 1; i >= 0; i--)
         {
-            var (graphic, rect) = _raycastTargets[i];
-            if (graphic.IsActiveAndEnabled && rect.ContainsScreenPoint(screen)) return graphic;
+            var (graphic, rect, clip) = _raycastTargets[i];
+            if (graphic.IsActiveAndEnabled && clip.Contains(screen) && rect.ContainsScreenPoint(screen)) return graphic;
         }
         return null;
     }
@@ -86,10 +86,10 @@ public sealed class UILayoutPass : IFrameSystem
             rootRect.LayoutFrame = Time.FrameCount;
         }
         var children = canvas.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, root, toScreen, 1f, true);
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, root, toScreen, 1f, true, UIClip.None);
     }
 
-    private void LayoutNode(SceneObject obj, UIRect parent, Matrix3x2 parentToScreen, float alpha, bool raycasts)
+    private void LayoutNode(SceneObject obj, UIRect parent, Matrix3x2 parentToScreen, float alpha, bool raycasts, UIClip clip)
     {
         if (!obj.ActiveSelf) return;
         var group = obj.GetComponent<CanvasGroup>();
@@ -116,14 +116,26 @@ public sealed class UILayoutPass : IFrameSystem
             rt.Rect = rect;
             rt.ToScreen = toScreen;
             rt.LayoutFrame = Time.FrameCount;
-            Emit(obj, rt, rect, toScreen, alpha, raycasts);
+            var mask = obj.GetComponent<RectMask>();
+            if (mask != null && mask.Enabled)
+            {
+                var (min, max) = UIClip.ScreenBounds(rect, toScreen);
+                clip = clip.Intersect(min, max);
+            }
+            Emit(obj, rt, rect, toScreen, alpha, raycasts, clip);
         }
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, rect, toScreen, alpha, raycasts);
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].SceneObject, rect, toScreen, alpha, raycasts, clip);
     }
 
-    private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts)
+    private void Emit(SceneObject obj, RectTransform rt, UIRect rect, Matrix3x2 toScreen, float alpha, bool raycasts, UIClip clip)
     {
+        if (clip.Active)
+        {
+            // Wholly outside its mask: neither drawn nor hit.
+            var (min, max) = UIClip.ScreenBounds(rect, toScreen);
+            if (clip.IsEmpty || max.X < clip.Min.X || max.Y < clip.Min.Y || min.X > clip.Max.X || min.Y > clip.Max.Y) return;
+        }
         var components = obj.Components;
         Shadow? shadow = null;
         for (int i = 0; i < components.Count; i++)
@@ -140,6 +152,9 @@ public sealed class UILayoutPass : IFrameSystem
                 Size = new Vector2(rect.Width * xAxis.Length(), rect.Height * yAxis.Length()),
                 Rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathX.Rad2Deg,
                 Color = g.Color.WithAlpha(g.Color.A * alpha),
+                Clipped = clip.Active,
+                ClipMin = clip.Min,
+                ClipMax = clip.Max,
             };
             float uiScale = yAxis.Length();
             if (g is Image image)
@@ -170,7 +185,7 @@ public sealed class UILayoutPass : IFrameSystem
             }
             if (shadow != null) EmitShadow(shadow, cmd, toScreen, g.Color.A * alpha);
             if (cmd.Color.A > 0.001f || cmd.IsText) _ui.DrawList.Add(cmd);
-            if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt);
+            if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt, clip);
         }
     }
 

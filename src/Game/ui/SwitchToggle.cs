@@ -56,7 +56,8 @@ public sealed class SwitchToggle : Component
             return;
         }
         var end = new Vector2(on ? _onX : _offX, _toggleToy.AnchoredPosition.Y);
-        _slide = _toggleToy.DOAnchorPos(end, _moveDuration).OnComplete(Arrived);
+        // Real time: switches are flipped in menus that pause the game.
+        _slide = _toggleToy.DOAnchorPos(end, _moveDuration).SetUpdate(true).OnComplete(Arrived);
     }
 
     private void ShowImages(bool on)

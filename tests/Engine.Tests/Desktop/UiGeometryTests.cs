@@ -292,3 +292,18 @@ public class UiGeometryTests
         Assert.Equal(0, UiGeometry.ShapePolygon(ring, box, outline));
     }
 }
+
+public class ScissorBoxTests
+{
+    [Theory]
+    [InlineData(10.4f, 20.6f, 110.2f, 70.1f, 10, 20, 101, 51)]     // rounded outwards
+    [InlineData(-50f, -10f, 100f, 40f, 0, 0, 100, 40)]             // cut to the screen
+    [InlineData(900f, 100f, 1000f, 200f, 800, 100, 0, 100)]        // wholly to the right: empty
+    [InlineData(float.NaN, 0f, 10f, 10f, 0, 0, 0, 0)]              // not a number: empty
+    public void A_clip_becomes_whole_pixels_on_the_screen(float x0, float y0, float x1, float y1, int x, int y, int w, int h)
+    {
+        var box = Zephyrine.Engine.Desktop.UiGeometry.ScissorBox(new System.Numerics.Vector2(x0, y0), new System.Numerics.Vector2(x1, y1), 800, 600);
+        Assert.Equal((x, y, w, h), (box.X, box.Y, box.Width, box.Height));
+        Assert.Equal(w <= 0 || h <= 0, box.IsEmpty);
+    }
+}

@@ -103,6 +103,9 @@ public static class HudBuilder
         messages.BuildLook(root);
         hud._messages = messages;
 
+        // Settings gear at the top right (Escape opens the same menu).
+        Pellmar.Dialog.SettingsMenu.AddGear(scene, root);
+
         // Coin flights above everything else, over the whole screen (they start at world points).
         var flyLayer = UIFactory.Element("Coin Flights", canvasObj.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         flyLayer.Stretch();

@@ -71,8 +71,10 @@ public sealed class InputController : Component
     protected override void Update()
     {
         InputAbstract.OnUpdate();
-        if (_paused)
+        // Nothing steers under an open dialog.
+        if (_paused || Pellmar.Dialog.Dialog.IsAnyOpen)
         {
+            _keysSteered = false;
             InputAbstract.Direction = Vector2.Zero;
             return;
         }

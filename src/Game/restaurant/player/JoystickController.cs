@@ -61,6 +61,7 @@ public sealed class JoystickController : Component, IPointerDownHandler, IDragHa
 
     public void OnPointerDown(PointerEventData e)
     {
+        if (Pellmar.Dialog.Dialog.IsAnyOpen) return;
         if (_joystickBg != null) _joystickBg.AnchoredPosition = InsideArea(RectTransformUtility.ScreenToAnchoredPosition(_joystickBg, e.Position));
         Fade(_joystickTransparency);
     }
@@ -68,6 +69,12 @@ public sealed class JoystickController : Component, IPointerDownHandler, IDragHa
     public void OnDrag(PointerEventData e)
     {
         if (_joystickBg == null || _joystick == null) return;
+        // A drag that began before a dialog opened stops steering.
+        if (Pellmar.Dialog.Dialog.IsAnyOpen)
+        {
+            CenterKnob();
+            return;
+        }
         if (!_joystickBg.ScreenToLocal(e.Position, out var local)) return;
         if (local.LengthSquared() > KnobRange * KnobRange) local = Vector2.Normalize(local) * KnobRange;
         _joystick.AnchoredPosition = local;
