@@ -290,31 +290,44 @@ public sealed class InGameTipUI : Component
 
     protected override void LateUpdate() => Place();
 
-    /// <summary>Bottom unless the character or the next pad shows where the panel would be; then under the top row.</summary>
+    /// <summary>
+    /// Bottom unless the character or the next pad shows where the panel would be; then under the
+    /// top row, unless that hides the character. The character always comes first.
+    /// </summary>
     private void Place()
     {
         if (_panel == null) return;
-        bool covers = false;
         var manager = GameManager.Current;
         var camera = Camera.Main;
         var parent = _panel.ParentRect;
-        if (manager != null && camera != null && parent != null)
+        if (manager == null || camera == null || parent == null)
         {
-            // Where the panel is when it sits at the bottom, in the parent's canvas units.
-            var area = parent.Rect;
-            var size = _panel.SizeDelta;
-            var min = area.Min + area.Size * _bottomAnchor + _bottomPosition - size * _bottomPivot;
-            var bottom = new UIRect(min, size);
-            if (manager.Character != null) covers |= Covers(camera, parent, bottom, manager.Character.Transform.Position, 1.2f);
-            var pad = GuideArrow.NextPad(manager);
-            if (pad?.TipNode != null) covers |= Covers(camera, parent, bottom, pad.TipNode.Position, 0f);
+            SetBottom();
+            return;
         }
-        if (covers) SetTop();
+        // Where the panel is at the bottom and at the top, in the parent's canvas units.
+        var area = parent.Rect;
+        var size = _panel.SizeDelta;
+        var bottom = new UIRect(area.Min + area.Size * _bottomAnchor + _bottomPosition - size * _bottomPivot, size);
+        var top = new UIRect(new Vector2(area.Min.X + area.Size.X * 0.5f + _bottomPosition.X - size.X * 0.5f, area.Min.Y + area.Size.Y - TopOffset - size.Y), size);
+        var character = manager.Character != null ? manager.Character.Transform.Position : (Vector3?)null;
+        var pad = GuideArrow.NextPad(manager)?.TipNode?.Position;
+        bool bottomHidesCharacter = character != null && Covers(camera, parent, bottom, character.Value, 1.2f);
+        bool bottomHidesPad = pad != null && Covers(camera, parent, bottom, pad.Value, 0f);
+        if (!bottomHidesCharacter && !bottomHidesPad)
+        {
+            SetBottom();
+            return;
+        }
+        bool topHidesCharacter = character != null && Covers(camera, parent, top, character.Value, 1.2f);
+        bool topHidesPad = pad != null && Covers(camera, parent, top, pad.Value, 0f);
+        bool up = !topHidesCharacter && (bottomHidesCharacter || !topHidesPad);
+        if (up) SetTop();
         else SetBottom();
     }
 
-    /// <summary>The bottom-placed panel would hide this world point, or a point up to <paramref name="height"/> metres above it.</summary>
-    private static bool Covers(Camera camera, RectTransform parent, UIRect bottom, Vector3 world, float height)
+    /// <summary>The panel at <paramref name="at"/> would hide this world point, or a point up to <paramref name="height"/> metres above it.</summary>
+    private static bool Covers(Camera camera, RectTransform parent, UIRect at, Vector3 world, float height)
     {
         var area = parent.Rect;
         var pivot = area.Min + area.Size * parent.Pivot;
@@ -323,7 +336,7 @@ public sealed class InGameTipUI : Component
             var screen = camera.WorldToScreenPoint(world + new Vector3(0f, height * i / 2f, 0f));
             if (screen.Z <= 0f || !parent.ScreenToLocal(new Vector2(screen.X, screen.Y), out var local)) continue;
             var p = local + pivot;
-            if (p.X >= bottom.Min.X && p.X <= bottom.Min.X + bottom.Size.X && p.Y >= bottom.Min.Y && p.Y <= bottom.Min.Y + bottom.Size.Y) return true;
+            if (p.X >= at.Min.X && p.X <= at.Max.X && p.Y >= at.Min.Y && p.Y <= at.Max.Y) return true;
         }
         return false;
     }
