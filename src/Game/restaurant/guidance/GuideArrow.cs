@@ -152,8 +152,12 @@ public sealed class GuideArrow : Component
         return (GuideStep.None, at);
     }
 
-    /// <summary>The pad to pay next: the first affordable focus pad, else the first affordable pad, in the stage's order.</summary>
-    public static UnlockPoint? NextPad(GameManager manager)
+    /// <summary>
+    /// The pad to pay next: the first affordable focus pad, else the first affordable pad, in the
+    /// stage's order. With <paramref name="anyPrice"/> the money in hand does not matter (the pad a
+    /// tip talks about stays in view while the player earns its price).
+    /// </summary>
+    public static UnlockPoint? NextPad(GameManager manager, bool anyPrice = false)
     {
         var controller = manager.unlockController;
         if (controller == null) return null;
@@ -164,7 +168,7 @@ public sealed class GuideArrow : Component
         {
             var pad = pads[i];
             if (pad == null || !pad.SceneObject.ActiveInHierarchy || pad.UnlockPointWay != UnlockPointWay.Money) continue;
-            if (pad.RemainingPrice > money) continue;
+            if (!anyPrice && pad.RemainingPrice > money) continue;
             if (IsFocus(pad)) return pad;
             any ??= pad;
         }

@@ -311,7 +311,7 @@ public sealed class InGameTipUI : Component
         var bottom = new UIRect(area.Min + area.Size * _bottomAnchor + _bottomPosition - size * _bottomPivot, size);
         var top = new UIRect(new Vector2(area.Min.X + area.Size.X * 0.5f + _bottomPosition.X - size.X * 0.5f, area.Min.Y + area.Size.Y - TopOffset - size.Y), size);
         var character = manager.Character != null ? manager.Character.Transform.Position : (Vector3?)null;
-        var pad = GuideArrow.NextPad(manager)?.TipNode?.Position;
+        var pad = GuideArrow.NextPad(manager, anyPrice: true)?.TipNode?.Position;
         bool bottomHidesCharacter = character != null && Covers(camera, parent, bottom, character.Value, 1.2f);
         bool bottomHidesPad = pad != null && Covers(camera, parent, bottom, pad.Value, 0f);
         if (!bottomHidesCharacter && !bottomHidesPad)
