@@ -36,6 +36,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
     private bool _disposed;
     private RaylibAudio? _audio;
     private X11PressWatcher? _presses;
+    private ImGuiBackend? _gui;
 
     /// <summary>The sound device, once the window is open (silent when the machine has no sound card).</summary>
     public RaylibAudio? Audio => _audio;
@@ -114,6 +115,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
             _presses = X11PressWatcher.TryOpen();
+            _gui = new ImGuiBackend(Path.Combine(resources, "Fonts"));
+            Application.UrlOpener = OpenWithDesktop;
+            Runtime.Current.GuiBackend = _gui;
         }
         catch
         {
@@ -275,6 +279,14 @@ public sealed unsafe class RaylibPlatform : IPlatform
     /// The GUI pass draws into the same frame (the render texture is still bound), in screen pixels,
     /// after the screen layers, so screenshots include it.
     /// </summary>
+    /// <summary>The desktop's opener, given the link as one argument (no shell reads it).</summary>
+    private static void OpenWithDesktop(string url)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var process = System.Diagnostics.Process.Start(start);
+    }
+
     public void BeginGui() { }
 
     public void EndGui() { }
@@ -364,6 +376,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             _drawing = false;
         }
         _fonts.Dispose();
+        _gui?.Dispose();
+        _gui = null;
         _scene.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

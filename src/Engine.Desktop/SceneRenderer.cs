@@ -139,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             ParticlesDrawn = particles;
             drawn += DrawTransparent();
+            DrawDebugLines(registry.DebugLines);
             Rlgl.DrawRenderBatchActive();
             ShapesDrawn = drawn;
         }
@@ -297,6 +298,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Lets go of this frame's shapes, so destroyed ones are not kept alive until the next frame.</summary>
+    private static void DrawDebugLines(List<DebugLine> lines)
+    {
+        if (lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var line in lines) Raylib.DrawLine3D(line.From, line.To, RlMath.ToRaylib(line.Color));
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void ClearBuckets()
     {
         for (int i = 0; i < _opaque.Length; i++) _opaque[i].Clear();

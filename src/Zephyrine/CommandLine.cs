@@ -15,11 +15,12 @@ public sealed class CommandLine
     public bool Autopilot;
     public string? ReportPath;
     public string? ScreenshotPath;
+    public string? SeriesPath;
     public bool Strict;
     public bool Help;
     public (int Width, int Height)? Window;
 
-    /// <summary>A sub-command ("prefs", "tables") and its own arguments, when one was given.</summary>
+    /// <summary>A sub-command ("prefs", "tables", "pacing") and its own arguments, when one was given.</summary>
     public string? Command;
     public List<string> CommandArgs = new();
 
@@ -29,6 +30,7 @@ public sealed class CommandLine
         usage: Zephyrine [options]
                Zephyrine [--data-dir DIR] prefs dump | prefs get KEY
                Zephyrine tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR]
+               Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
 
         options:
           --headless          no window and no sound; the same frame loop
@@ -41,6 +43,7 @@ public sealed class CommandLine
           --autopilot         a bot plays through the player's input
           --report FILE       at exit, write a JSON summary of the run
           --screenshot FILE   at exit, save the last frame as PNG (window only)
+          --series FILE       write money, stage and customers per minute of game time as CSV
           --strict            exit with status 1 if any error was logged
           --window WxH        the window's size in pixels (default 1280x720)
           --help              show this text
@@ -75,10 +78,11 @@ public sealed class CommandLine
                 case "--autopilot": line.Autopilot = true; break;
                 case "--report": line.ReportPath = Next(); break;
                 case "--screenshot": line.ScreenshotPath = Next(); break;
+                case "--series": line.SeriesPath = Next(); break;
                 case "--strict": line.Strict = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--help" or "-h": line.Help = true; break;
-                case "prefs" or "tables": line.Command = a; break;
+                case "prefs" or "tables" or "pacing": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -3,6 +3,7 @@ using Zephyrine;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
 using Zephyrine.Game;
+using Zephyrine.Pacing;
 
 CommandLine line;
 try { line = CommandLine.Parse(args); }
@@ -42,11 +43,13 @@ internal static class Play
         // The sub-commands only read (prefs) or work on the repository's tables: no lock, so they run beside a game.
         if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
+        if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
 
         if (!line.Headless && !Display.Found(Environment.GetEnvironmentVariable))
             throw new StartupException("no display found: run with --headless, or set DISPLAY");
         if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
         if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
+        if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);
 
         using var folderLock = DataFolderLock.Acquire(dataDir);
         using var logs = new LogSinks();
@@ -87,7 +90,8 @@ internal static class Play
         {
             if (!Boot(line, runtime)) return 2;
             var report = line.ReportPath != null ? new RunReport() : null;
-            Loop(line, runtime, report, logs);
+            using var series = line.SeriesPath != null ? new RunSeries(line.SeriesPath) : null;
+            Loop(line, runtime, report, series, logs);
             summary = (report ?? new RunReport()).Build();
             if (line.ScreenshotPath != null && !line.Headless && !platform.SaveScreenshot(line.ScreenshotPath))
                 Log.Error($"Screenshot not written to '{line.ScreenshotPath}'");
@@ -133,7 +137,7 @@ internal static class Play
         return true;
     }
 
-    private static void Loop(CommandLine line, Runtime runtime, RunReport? report, LogSinks logs)
+    private static void Loop(CommandLine line, Runtime runtime, RunReport? report, RunSeries? series, LogSinks logs)
     {
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
@@ -154,6 +158,7 @@ internal static class Play
             }
             runtime.Step(dt);
             report?.Sample(runtime.LastFrame);
+            series?.Sample();
             logs.Tick();
         }
     }

@@ -85,6 +85,31 @@ public static class Application
         catch (CultureNotFoundException) { return "English"; }
     }
 
+    /// <summary>
+    /// Opens a link in the desktop's program for it (browser, mail program). Only http, https and
+    /// mailto links are opened; headless runs keep the last one in <see cref="LastOpenedUrl"/>.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        {
+            Log.Error("Not opened: only http, https and mailto links are opened");
+            return;
+        }
+        LastOpenedUrl = url;
+        try { UrlOpener?.Invoke(url); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error("The link could not be opened: " + e.Message);
+        }
+    }
+
+    /// <summary>The last link given to <see cref="OpenURL"/>.</summary>
+    public static string? LastOpenedUrl { get; private set; }
+
+    /// <summary>Set by a desktop backend: hands a checked link to the desktop.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
     /// <summary>An id made once per install and kept in the data folder.</summary>
     public static string DeviceUniqueIdentifier
     {

@@ -86,6 +86,17 @@ public sealed class Runtime : IDisposable
     public UI.UISystem UI { get; }
 
     /// <summary>
+    /// The immediate-mode GUI of the developer tools: the desktop backend sets its own when the
+    /// window opens; until then (and headless) a GUI that lays out and records without drawing.
+    /// </summary>
+    public IGuiBackend GuiBackend
+    {
+        get => _gui;
+        set => _gui = value ?? new RecordingGui();
+    }
+    private IGuiBackend _gui = new RecordingGui();
+
+    /// <summary>
     /// The sound device sources play through: the backend sets its own when it opens one; until
     /// then (and in headless runs) a silent device that accepts every call and keeps clip time.
     /// </summary>
@@ -192,11 +203,14 @@ public sealed class Runtime : IDisposable
         double simMs = _frameWatch.Elapsed.TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.DrawFrame(this);
+        Rendering.DebugLines.Clear();
         _frameWatch.Restart();
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
         Platform.BeginGui();
-        World.RunGui();
+        _gui.BeginPass(Platform.ScreenWidth, Platform.ScreenHeight, dt);
+        try { World.RunGui(); }
+        finally { _gui.EndPass(); }
         Platform.EndGui();
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();

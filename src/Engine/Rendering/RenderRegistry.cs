@@ -8,6 +8,8 @@ public sealed class RenderRegistry
     public readonly List<DirectionalLight> Lights = new();
     public readonly List<WorldLabel> WorldLabels = new();
     public readonly List<ScreenText> ScreenTexts = new();
+    /// <summary>Developer lines in the world, drawn on the next frame and then dropped.</summary>
+    public readonly List<DebugLine> DebugLines = new();
 
     /// <summary>The camera the world is drawn through: the enabled camera with the lowest depth.</summary>
     public Camera? MainCamera
@@ -22,4 +24,16 @@ public sealed class RenderRegistry
     }
 
     public DirectionalLight? MainLight => Lights.Count > 0 ? Lights[0] : null;
+}
+
+/// <summary>A line in world space drawn for one frame (developer overlays).</summary>
+public readonly record struct DebugLine(System.Numerics.Vector3 From, System.Numerics.Vector3 To, Color Color);
+
+/// <summary>Adds developer lines to the current frame.</summary>
+public static class DebugLines
+{
+    public static void Add(System.Numerics.Vector3 from, System.Numerics.Vector3 to, Color color)
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Rendering.DebugLines.Add(new DebugLine(from, to, color));
+    }
 }

@@ -93,7 +93,8 @@ public sealed class UIEventSystem : IFrameSystem
         bool hasTouch = input.TouchCount > 0;
         var touch = hasTouch ? input.GetTouch(0) : default;
         var position = hasTouch ? touch.Position : input.MousePosition;
-        var hit = _ui.RaycastTop(position);
+        // A developer window under the pointer takes it: the interface below does not also act.
+        var hit = Gui.WantsPointer && !_pressed ? null : _ui.RaycastTop(position);
         IsPointerOverUI = hit != null;
         if (input.MouseWheel != 0f && hit != null) Scroll(input.MousePosition, input.MouseWheel, hit);
         if (!hasTouch)

@@ -20,6 +20,7 @@ public sealed class App : Singleton<App>
         SceneManager = new SceneManager(Scenes.ActiveScene.Name);
         LocalUser = new LocalUserData();
         GameStatic = new GameStatic();
+        Totals = new PlayTotals();
         RemoteConfig = new AppRemoteConfig();
         SystemGroup.RegisterSystem(new LocalUserSystem());
         // Registered at start-up too, so its switches exist before the remote config overwrites them.
@@ -33,6 +34,8 @@ public sealed class App : Singleton<App>
     public SystemGroup SystemGroup { get; private set; }
     public LocalUserData LocalUser { get; private set; }
     public GameStatic GameStatic { get; private set; }
+    /// <summary>The save's play totals and the recent register income.</summary>
+    public PlayTotals Totals { get; private set; }
     public AppRemoteConfig RemoteConfig { get; private set; }
     public bool IsBasicComponentLoaded { get; set; }
 

@@ -20,6 +20,7 @@ public static class GameSounds
     public const string DialogName = "Dialog";
     public const string TapName = "Tap";
     public const string AngryCustomerName = "AngryCustomer";
+    public const string FanfareName = "Fanfare";
 
     private const int Rate = AudioClip.LowSampleRate;
 
@@ -36,6 +37,7 @@ public static class GameSounds
         [DialogName] = MakeDialog,
         [TapName] = MakeTap,
         [AngryCustomerName] = MakeAngryCustomer,
+        [FanfareName] = MakeFanfare,
     };
 
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
@@ -45,7 +47,7 @@ public static class GameSounds
     public static IReadOnlyList<string> Names { get; } = new[]
     {
         RestaurantMusicName, StartMusicName, PickUpName, PutDownName, CoinName, PurchaseName,
-        UnlockName, LevelUpName, DialogName, TapName, AngryCustomerName,
+        UnlockName, LevelUpName, DialogName, TapName, AngryCustomerName, FanfareName,
     };
 
     /// <summary>Names of the two music tracks (they loop; the others are one-shots).</summary>
@@ -73,6 +75,8 @@ public static class GameSounds
     public static AudioClip Tap => Get(TapName)!;
     /// <summary>A customer runs out of patience: a grumbling "uh-oh".</summary>
     public static AudioClip AngryCustomer => Get(AngryCustomerName)!;
+    /// <summary>The restaurant is complete: a festive brass fanfare with a drum roll.</summary>
+    public static AudioClip Fanfare => Get(FanfareName)!;
 
     /// <summary>The clip of that name, made on first use; an unknown name is logged and gives null.</summary>
     public static AudioClip? Get(string name)
@@ -301,6 +305,23 @@ public static class GameSounds
         s.Tone(0.6f, 0.4f, Note.Frequency("C4"), new Instrument(Waveform.Triangle, new Envelope(0.01f, 0.2f, 0.6f, 0.35f), 0.35f));
         s.LowPass(4500f);
         return s.ToClip(LevelUpName, peak: 0.7f, normalize: true);
+    }
+
+    private static AudioClip MakeFanfare()
+    {
+        var s = new Synth(1.95f, Rate, seed: 23);
+        var brass = new Instrument(Waveform.Square, new Envelope(0.01f, 0.12f, 0.65f, 0.08f), 0.24f, Duty: 0.35f);
+        s.Melody(0f, 420f, "G4:1 G4:1 G4:1 C5:2 G4:1 E5:3", brass, legato: 0.8f);
+        var held = brass.WithVibrato(0.2f, 5.5f) with { Envelope = new Envelope(0.03f, 0.25f, 0.75f, 0.4f) };
+        s.Chord(0.95f, 0.5f, new[] { Note.Frequency("C5"), Note.Frequency("E5"), Note.Frequency("G5"), Note.Frequency("C6") }, held);
+        var bass = new Instrument(Waveform.Triangle, new Envelope(0.01f, 0.2f, 0.6f, 0.3f), 0.4f);
+        s.Tone(0f, 0.35f, Note.Frequency("C3"), bass);
+        s.Tone(0.43f, 0.4f, Note.Frequency("G2"), bass);
+        s.Tone(0.95f, 0.55f, Note.Frequency("C3"), bass);
+        for (int i = 0; i < 8; i++) s.Noise(0.55f + i * 0.05f, 0.01f, 0.08f + i * 0.012f, Envelope.Hit, lowPassHz: 2500f, highPassHz: 200f);
+        s.Noise(0.95f, 0.05f, 0.3f, new Envelope(0.003f, 0.4f, 0f, 0.3f), lowPassHz: 9000f, highPassHz: 3000f);
+        s.LowPass(5000f);
+        return s.ToClip(FanfareName, peak: 0.75f, normalize: true);
     }
 
     private static AudioClip MakeDialog()

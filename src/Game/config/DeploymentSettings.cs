@@ -34,6 +34,24 @@ public static class DeploymentSettings
         return null;
     }
 
+    /// <summary>
+    /// Whether a switch is on: "true", "1", "yes" or "on" (any case) turn it on; unset, "false", "0", "no"
+    /// or "off" leave it off; any other text is logged (without the value) and leaves it off.
+    /// </summary>
+    public static bool IsOn(string name)
+    {
+        var text = Get(name)?.Trim();
+        if (text == null) return false;
+        switch (text.ToLowerInvariant())
+        {
+            case "true" or "1" or "yes" or "on": return true;
+            case "false" or "0" or "no" or "off": return false;
+            default:
+                Log.Error($"Deployment setting '{name}' is not on or off (true/false, 1/0, yes/no, on/off); it stays off");
+                return false;
+        }
+    }
+
     /// <summary>"apiHost" → "ZEPHYRINE_API_HOST".</summary>
     public static string EnvironmentName(string name)
     {

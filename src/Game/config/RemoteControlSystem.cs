@@ -31,7 +31,7 @@ public sealed class RemoteControlSystem : TuskSystem
         }
     }
 
-    private static readonly Action<string> DefaultTerminalOutput = static text => LDebug.Log("Terminal", text);
+    private static readonly Action<string> DefaultTerminalOutput = static text => Lanthorn.Terminal.Log("{0}", text);
     private static Action<string> _terminalOutput = DefaultTerminalOutput;
 
     public PersistenceData<int> FirstBgType { get; private set; } = null!;
@@ -117,6 +117,7 @@ public sealed class RemoteControlSystem : TuskSystem
     }
 
     /// <summary>Writes the switches to the in-game terminal.</summary>
+    [Lanthorn.RegisterCommand("disrc", Help = "显示RemoteControl")]
     public static void TermaialDisRC()
     {
         if (!App.Instance.SystemGroup.TryGetSystem<RemoteControlSystem>(out var system))

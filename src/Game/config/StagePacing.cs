@@ -14,11 +14,24 @@ public sealed record StageEstimate(
 
 public sealed record PacingEstimate(IReadOnlyList<StageEstimate> Stages, double TotalMinutes)
 {
+    /// <summary>The minute a stage starts at: the minutes of the stages before it added up; null after a stage that never ends.</summary>
+    public double? ReachedAt(int stage)
+    {
+        double minute = 0;
+        foreach (var s in Stages)
+        {
+            if (s.Stage >= stage) continue;
+            if (!double.IsFinite(s.Minutes)) return null;
+            minute += s.Minutes;
+        }
+        return minute;
+    }
+
     public override string ToString()
     {
-        var lines = Stages.Select(static s => s.Stage == 1
-            ? $"stage {s.Stage,2}: {s.Minutes,5:0.0} min (starting money)"
-            : $"stage {s.Stage,2}: staff level {s.StaffLevel}, {s.CustomersPerMinute,5:0.00} customers/min (held back by {s.Limit}), bill {s.AverageBill,6:0.0}, income {s.IncomePerMinute,7:0.0}/min, pads {s.MoneyPrice,6} money + {s.AdPads} ad -> {s.Minutes,5:0.0} min");
+        var lines = Stages.Select(s => $"stage {s.Stage,2} from {(ReachedAt(s.Stage) is double at ? at.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) : "-"),5} min: " + (s.Stage == 1
+            ? $"{s.Minutes,5:0.0} min (starting money)"
+            : $"staff level {s.StaffLevel}, {s.CustomersPerMinute,5:0.00} customers/min (held back by {s.Limit}), bill {s.AverageBill,6:0.0}, income {s.IncomePerMinute,7:0.0}/min, pads {s.MoneyPrice,6} money + {s.AdPads} ad -> {s.Minutes,5:0.0} min"));
         return string.Join("\n", lines) + $"\ntotal: {TotalMinutes:0.0} min";
     }
 }

@@ -95,6 +95,7 @@ public sealed class CashRegister : Component
         var customer = CheckoutingCustomer.Dequeue();
         Model.CashRegisterMoneyNumber.Add(customer.AccountPayable);
         RunStats.CustomersPaid++;
+        App.Instance.Totals.CountPayment(customer.AccountPayable);
         customer.ShowMoneyEffect();
         RefreshMoneyState();
         if (customer.CustomerState != null) customer.CustomerState.CurrentDestinationType = CustomerDestinationType.BornPoint;

@@ -94,10 +94,12 @@ public static class GameHabitTimeHelper
     }
 
     /// <summary>The hour string and the best hour, for the developer tools.</summary>
+    [Lanthorn.RegisterCommand("dishab", Help = "打印用户活跃信息")]
     public static string DebugHourToTime()
     {
         var line = string.Format("ActiveStrin:{0} \n BestActiveHour:{1}", GetHourString(), GetBestActiveHour());
         LDebug.Log(LogTitle, line);
+        Lanthorn.Terminal.Log("{0}", line);
         return line;
     }
 

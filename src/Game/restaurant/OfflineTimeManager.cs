@@ -14,6 +14,8 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
 
     /// <summary>Seconds between the last background or quit moment and the last return; 0 until the first return.</summary>
     public int PassingTime;
+    /// <summary>Returns measured so far in this run (the start counts as one); readers compare it to the count they last handled.</summary>
+    public int Returns;
     /// <summary>Today's advertisement coin counter (a fresh day starts at 10).</summary>
     public PersistenceData<int>? AdsGetCoinTimes;
     private PersistenceData<int>? _offlineTime;
@@ -50,6 +52,7 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
     public void Online()
     {
         PassingTime = GameClock.TimeStamp - OfflineTime.Value;
+        Returns++;
         var today = DataFormater.ConvertDateTimeToTimeStamp(GameClock.LocalNow.Date);
         AdsGetCoinTimes = new PersistenceData<int>(string.Format("adsGetCoin{0}", today), DefaultAdsGetCoinTimes);
         GameHabitTimeHelper.SaveActiveHour(GameClock.UtcNow.Hour);

@@ -111,6 +111,7 @@ public sealed class SafeBox : Component
         _cd = Cooldown;
         _isCD = true;
         RestaurantUI.SetActive(_timeText, true);
+        App.Instance.Totals.CountEarning(Bonus);
         var hud = GameStageUI.Current;
         hud?.ShowMessage(GameStageUI.Message.SafeBoxBonus);
         hud?.FlyCoinsToWallet(Transform.Position + Vector3.UnitY, Bonus);

@@ -31,6 +31,7 @@ public static class GameBoot
         root.AddComponent<OfflineTimeManager>();
         root.AddComponent<TransitionManager>();
         root.AddComponent<LoadingScenePage>();
+        Lanthorn.DeveloperTools.Build().Transform.SetParent(root.Transform, false);
         return root;
     }
 }

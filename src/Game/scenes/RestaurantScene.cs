@@ -176,6 +176,7 @@ public static class RestaurantScene
         manager.Guide = BuildGuide(scene);
         scene.Add(GuideTemplates.Build(scene));
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
+        PlayTotalsTracker.Build(scene);
         scene.Add(managerObj);
 
         var navObj = new SceneObject("Navigation");

@@ -16,6 +16,8 @@ public static class GameIcons
     public const string Angry = "angry";
     public const string Lock = "lock";
     public const string Plate = "plate";
+    public const string Clock = "clock";
+    public const string Customer = "customer";
 
     private static readonly Color Outline = Color.FromHex("5A3A22");
 
@@ -138,5 +140,18 @@ public static class GameIcons
             .Circle(Color.FromHex("A0AEC0"), 0.5f, 0.5f, 0.44f)
             .Circle(Color.White, 0.5f, 0.5f, 0.4f)
             .Ring(Color.FromHex("E2E8F0"), 0.5f, 0.5f, 0.26f, 0.04f);
+
+        yield return new Sprite(Clock)
+            .Circle(Outline, 0.5f, 0.5f, 0.46f)
+            .Circle(Color.FromHex("FFF6E6"), 0.5f, 0.5f, 0.4f)
+            .Line(Outline, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.78f), 0.07f)
+            .Line(Outline, new Vector2(0.5f, 0.5f), new Vector2(0.7f, 0.42f), 0.07f)
+            .Circle(Color.FromHex("E8483C"), 0.5f, 0.5f, 0.06f);
+
+        yield return new Sprite(Customer)
+            .Circle(Outline, 0.5f, 0.7f, 0.2f)
+            .Circle(Color.FromHex("F5CDA7"), 0.5f, 0.7f, 0.17f)
+            .RoundedRect(Outline, 0.18f, 0.06f, 0.82f, 0.5f, 0.45f)
+            .RoundedRect(Color.FromHex("3FA66B"), 0.21f, 0.09f, 0.79f, 0.47f, 0.45f);
     }
 }

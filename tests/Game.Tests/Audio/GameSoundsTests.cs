@@ -63,7 +63,7 @@ public class GameSoundsTests
     {
         using var world = new TestWorld(inMemoryPrefs: true);
         var clips = GameSounds.Names.Select(n => GameSounds.Get(n)!).ToList();
-        Assert.Equal(11, clips.Count);
+        Assert.Equal(12, clips.Count);
         for (int a = 0; a < clips.Count; a++)
             for (int b = a + 1; b < clips.Count; b++)
                 Assert.False(clips[a].Samples.SequenceEqual(clips[b].Samples), $"{clips[a].Name} and {clips[b].Name} sound the same");

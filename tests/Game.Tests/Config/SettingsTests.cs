@@ -81,4 +81,22 @@ public sealed class SettingsTests
     [InlineData("supportEmail", "ZEPHYRINE_SUPPORT_EMAIL")]
     public void Environment_names_are_the_setting_names_in_upper_case(string name, string environment) =>
         Assert.Equal(environment, DeploymentSettings.EnvironmentName(name));
+
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData("true", true, false)]
+    [InlineData("\"Yes\"", true, false)]
+    [InlineData("1", true, false)]
+    [InlineData("\"off\"", false, false)]
+    [InlineData("false", false, false)]
+    [InlineData("\"sometimes\"", false, true)]
+    public void A_switch_is_off_unless_plainly_on(string? json, bool on, bool logged)
+    {
+        using var world = new TestWorld();
+        if (json != null) File.WriteAllText(Path.Combine(world.DataPath, "settings.json"), "{\"welcomeBack\": " + json + "}");
+        if (logged) world.ExpectError("Deployment setting 'welcomeBack' is not on or off");
+        Assert.Equal(on, DeploymentSettings.IsOn("welcomeBack"));
+        Assert.Equal(logged ? 1 : 0, world.Errors.Count());
+        Assert.DoesNotContain(world.Logs, l => l.Message.Contains("sometimes"));
+    }
 }

@@ -88,11 +88,14 @@ public sealed class DialogFixture : IDisposable
     }
 
     /// <summary>Holds a key down for one frame, then lets it go.</summary>
-    public void Press(Key key)
+    public void Press(Key key) => Press(key, () => World.Step(2));
+
+    /// <summary>Holds a key down for the first frame <paramref name="step"/> runs, then lets it go.</summary>
+    public static void Press(Key key, Action step)
     {
         var source = new KeySource(key);
         Input.AddSource(source);
-        World.Step(2);
+        step();
         Input.RemoveSource(source);
     }
 

@@ -11,6 +11,8 @@ public static class DialogTemplates
         Register<ADLoadingDialog>(ADLoadingDialog.Build);
         Register<SettingsDialog>(SettingsDialog.Build);
         Register<RestaurantBookDialog>(RestaurantBookDialog.Build);
+        Register<RestaurantCompleteDialog>(RestaurantCompleteDialog.Build);
+        Register<WelcomeBackDialog>(WelcomeBackDialog.Build);
     }
 
     public static void Register<T>(Func<SceneObject> build) where T : Dialog

@@ -1,0 +1,41 @@
+using Zephyrine.Engine;
+using Zephyrine.Game;
+
+namespace Lanthorn;
+
+/// <summary>
+/// Whether the developer tools answer to keys and show their buttons: always in a development
+/// build, otherwise only when the deployment setting "developerTools" is true. Players of a
+/// release build never meet them; the hidden gestures and the tap code still work everywhere.
+/// </summary>
+public static class DeveloperTools
+{
+    /// <summary>Set by tests to try both kinds of build; null reads the build and the setting.</summary>
+    public static bool? Override { get; set; }
+
+#if DEBUG
+    public const bool IsDevelopmentBuild = true;
+#else
+    public const bool IsDevelopmentBuild = false;
+#endif
+
+    public static bool Enabled => Override ?? (IsDevelopmentBuild || string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The tools' object: the terminal and its gates, the log console and its gesture, the debug window, the frame-rate display.</summary>
+    public static SceneObject Build()
+    {
+        var root = new SceneObject("Developer Tools");
+        var terminal = root.AddComponent<Terminal>();
+        terminal.Enabled = false;
+        root.AddComponent<TerminalVerify>();
+        root.AddComponent<TerminalOpenChecker>()._terminal = terminal;
+        var console = root.AddComponent<LogConsole>();
+        root.AddComponent<OpenChanker>()._console = console;
+        var debug = root.AddComponent<DebugConsole>();
+        debug.Enabled = false;
+        root.AddComponent<DebugConsoleControl>()._debugConsole = debug;
+        root.AddComponent<FpsHud>().Enabled = false;
+        Runtime.RegisterStaticReset(static () => Override = null);
+        return root;
+    }
+}

@@ -1,0 +1,225 @@
+using Lanthorn;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game.Tests.DevTools;
+
+public sealed class DebugConsoleTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(960, 540, 1f)]
+    [InlineData(1280, 720, 1.3333334f)]
+    [InlineData(1080, 1920, 1.125f)]
+    public void The_overlay_scale_fits_the_960_by_540_reference(int width, int height, float scale)
+    {
+        var m = GUIMatrixProvider.Get(width, height);
+        Assert.Equal(scale, m.M11, 5);
+        Assert.Equal(scale, m.M22, 5);
+        Assert.Equal(1f, m.M33);
+    }
+
+    private static void OpenWithButton(DevToolsFixture f, bool altHeld)
+    {
+        if (altHeld) f.Scripted.Keys.Add(Key.LeftAlt);
+        f.Step();
+        f.Gui.Click(DebugConsoleControl.ButtonText);
+        f.Step();
+        f.Scripted.Keys.Remove(Key.LeftAlt);
+        f.Step();
+    }
+
+    [Theory]
+    // time scale before, Alt held on opening, time scale while open, after closing
+    [InlineData(1f, true, 0f, 1f)]
+    [InlineData(2f, true, 0f, 2f)]
+    [InlineData(0f, true, 0f, 1f)]
+    [InlineData(1.5f, false, 1.5f, 1.5f)]
+    public void Opening_with_left_alt_pauses_the_game_and_closing_restores_its_speed(float before, bool alt, float open, float after)
+    {
+        using var f = new DevToolsFixture();
+        Time.TimeScale = before;
+        OpenWithButton(f, alt);
+        Assert.True(f.DebugConsole.Enabled);
+        Assert.Equal(open, Time.TimeScale);
+        f.Step(5);
+        OpenWithButton(f, altHeld: false);
+        Assert.False(f.DebugConsole.Enabled);
+        Assert.Equal(after, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Three_fingers_held_for_5_seconds_hide_the_button_and_another_5_show_it()
+    {
+        using var f = new DevToolsFixture();
+        Assert.True(f.DebugControl.IsButtonShown);
+        f.Scripted.Touches = 3;
+        f.World.StepSeconds(4.5f);
+        f.Scripted.Touches = 2;
+        f.Step();
+        f.Scripted.Touches = 3;
+        f.World.StepSeconds(4.5f);
+        Assert.True(f.DebugControl.IsButtonShown);
+        f.World.StepSeconds(0.6f);
+        Assert.False(f.DebugControl.IsButtonShown);
+        Assert.False(f.Gui.Has(GuiControlKind.Button, DebugConsoleControl.ButtonText));
+        f.World.StepSeconds(5.05f);
+        Assert.True(f.DebugControl.IsButtonShown);
+    }
+
+    [Fact]
+    public void Alt_f9_shows_and_hides_the_button_on_a_desktop()
+    {
+        using var f = new DevToolsFixture();
+        f.Scripted.Keys.Add(Key.LeftAlt);
+        f.Press(Key.F9);
+        Assert.False(f.DebugControl.IsButtonShown);
+        f.Press(Key.F9);
+        Assert.True(f.DebugControl.IsButtonShown);
+    }
+
+    [Fact]
+    public void A_release_build_hides_the_button_until_the_terminal_opens_the_debug_window()
+    {
+        using var world = new Zephyrine.Testing.TestWorld(inMemoryPrefs: true);
+        DeveloperTools.Override = false;
+        var tools = DeveloperTools.Build();
+        Scenes.ActiveScene.Add(tools);
+        world.Step(2);
+        var gui = (RecordingGui)world.Runtime.GuiBackend;
+        Assert.False(gui.Has(GuiControlKind.Button, DebugConsoleControl.ButtonText));
+        DebugConsoleControl.CommandOpenDebugConsole(true);
+        world.Step();
+        Assert.True(gui.Has(GuiControlKind.Button, DebugConsoleControl.ButtonText));
+    }
+
+    [Fact]
+    public void The_pages_switch_from_the_tabs_and_draw_their_controls()
+    {
+        using var f = new DevToolsFixture();
+        f.DebugControl.SwitchDebug();
+        f.Step();
+        Assert.True(f.Gui.Has(GuiControlKind.Window, "Debug Console"));
+        Assert.Equal(new[] { "Level", "Player", "AD", "GoldenKey" }, f.Gui.All(GuiControlKind.SelectionGrid).Select(c => c.Text));
+        Assert.IsType<DebugLevel>(f.DebugConsole.CurrentPage);
+
+        f.Gui.Click("Player");
+        f.Step(2);
+        Assert.IsType<DebugPlayer>(f.DebugConsole.CurrentPage);
+        Assert.True(f.Gui.Has(GuiControlKind.Label, "language:"));
+        Assert.True(f.Gui.Has(GuiControlKind.Label, "English"));
+
+        f.Gui.Click("AD");
+        f.Step(2);
+        foreach (var b in new[] { "ShowBanner", "HideBanner", "ShowInterstitial", "ShowRewarded", "Show waiting ad dialog" })
+            Assert.True(f.Gui.Has(GuiControlKind.Button, b), b);
+        f.Gui.Click("ShowBanner");
+        f.Step();
+        Assert.True(ADMudule.IsBannerShowing());
+        f.Gui.Click("HideBanner");
+        f.Step();
+        Assert.False(ADMudule.IsBannerShowing());
+
+        f.Gui.Click("GoldenKey");
+        f.Step(2);
+        Assert.IsType<DebugGoldenKey>(f.DebugConsole.CurrentPage);
+        // Half the screen in reference units, scaled by 2 to the window.
+        Assert.Equal(2f, f.DebugConsole.Ratio);
+        Assert.Equal(new Rect(0, 120, 1280, 600), f.Gui.Find(GuiControlKind.Window, "Debug Console")!.Value.Rect);
+    }
+
+    [Fact]
+    public void The_frame_rate_is_even_updates_twice_a_second_and_turns_yellow_below_30()
+    {
+        using var f = new DevToolsFixture();
+        FpsHud.CommandOpenFPS(true);
+        var fps = f.Fps;
+        f.World.StepSeconds(0.55f);
+        Assert.Equal(60, fps.CurrentFps);
+        Assert.Equal("60 FPS", fps.Text);
+        Assert.Equal(Color.Green, fps.TextColor);
+        var label = f.Gui.Find(GuiControlKind.Label, "60 FPS");
+        Assert.True(label != null, string.Join(" | ", f.Gui.Controls.Select(c => c.Kind + ":" + c.Text)));
+        foreach (var (rate, green) in new[] { (40, true), (30, true), (20, false), (24, false) })
+        {
+            f.World.StepSeconds(1.1f, dt: 1f / rate);
+            Assert.Equal(0, fps.CurrentFps % 2);
+            Assert.InRange(fps.CurrentFps, rate - 2, rate + 2);
+            Assert.Equal(green ? Color.Green : Color.Yellow, fps.TextColor);
+        }
+    }
+
+    [Fact]
+    public void Five_quick_taps_with_the_last_held_3_seconds_switch_the_log_console()
+    {
+        using var f = new DevToolsFixture();
+        Assert.False(f.LogConsole.Enabled);
+        void Gesture(int taps, float hold)
+        {
+            for (int i = 0; i < taps - 1; i++) f.Tap(gapFrames: 10);
+            f.Scripted.Down = true;
+            f.World.StepSeconds(hold);
+            f.Scripted.Down = false;
+            f.Step(60);
+        }
+        Gesture(4, 3.2f);
+        Assert.False(f.LogConsole.Enabled);
+        Gesture(5, 2.8f);
+        Assert.False(f.LogConsole.Enabled);
+        Gesture(5, 3.2f);
+        Assert.True(f.LogConsole.Enabled);
+        Gesture(5, 3.2f);
+        Assert.False(f.LogConsole.Enabled);
+        f.Scripted.Keys.Add(Key.LeftAlt);
+        f.Press(Key.Down);
+        Assert.True(f.LogConsole.Enabled);
+    }
+
+    [Fact]
+    public void The_waiting_ad_dialog_opens_from_the_ad_page()
+    {
+        using var f = new DevToolsFixture();
+        f.DebugControl.SwitchDebug();
+        f.Step();
+        f.Gui.Click("AD");
+        f.Step(2);
+        f.Gui.Click("Show waiting ad dialog");
+        f.Step(2);
+        Assert.True(Pellmar.Dialog.DialogManager.Instance!.IsActive<Pellmar.Dialog.ADLoadingDialog>());
+    }
+
+    [Fact]
+    public void Debug_lines_last_one_frame()
+    {
+        using var f = new DevToolsFixture();
+        DebugInfoDrawer.DrawLine(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, debugDraw: true);
+        var lines = f.World.Runtime.Rendering.DebugLines;
+        Assert.Equal(Color.Green, Assert.Single(lines).Color);
+        f.Step();
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void Title_rows_stack_down_in_the_order_titles_first_appear()
+    {
+        using var f = new DevToolsFixture();
+        Assert.Equal(50f, DebugInfoDrawer.SpaceOf("first"));
+        Assert.Equal(75f, DebugInfoDrawer.SpaceOf("second"));
+        Assert.Equal(50f, DebugInfoDrawer.SpaceOf("first"));
+        Assert.Equal(100f, DebugInfoDrawer.SpaceOf("third"));
+    }
+
+    [Fact]
+    public void Nothing_is_drawn_or_allocated_while_the_tools_are_closed()
+    {
+        using var f = new DevToolsFixture();
+        DeveloperTools.Override = false;
+        f.DebugControl.Enabled = false;
+        f.Step(120);
+        Assert.Empty(f.Gui.Controls);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Step(300);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
+        Assert.Empty(f.Gui.Controls);
+        Assert.True(perFrame == 0, $"{perFrame} B a frame");
+    }
+}
