@@ -53,4 +53,5 @@ public static class LocalizationConst
     public const string PAD_NAME_STAFF = "pad_name_staff";
     public const string PAD_NAME_TRAINING = "pad_name_training";
     public const string TIP_CLOSE_KEYS = "tip_close_keys";
+    public const string BUBBLE_COUNT = "bubble_count";
 }

@@ -385,7 +385,7 @@ public sealed class Customer : Component
     }
 
     /// <summary>What an order's bubble shrinks to beside the food's icon: the count; other lines shrink to nothing.</summary>
-    private static string ShortForm(int number, GoodsData? food) => food != null && number > 0 ? SpeechBubble.CountText(number) : "";
+    private static string ShortForm(int number, GoodsData? food) => food != null && number > 0 ? RestaurantTexts.Count(number) : "";
 
     private void ShowBubbleText(string text, string shortForm, bool again)
     {

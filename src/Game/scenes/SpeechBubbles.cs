@@ -23,10 +23,6 @@ public sealed class SpeechBubble : Component
     /// <summary>Seconds a line shows in full before the bubble shrinks.</summary>
     public const float TalkSeconds = 2.5f;
 
-    /// <summary>Counts up to this have their "×N" made once; larger ones are made when shown.</summary>
-    public const int CachedCounts = 32;
-    private static readonly string[] CountTexts = MakeCounts();
-
     internal static readonly List<SpeechBubble> Shown = new();
 
     internal RectTransform? _rect;
@@ -94,17 +90,6 @@ public sealed class SpeechBubble : Component
             _silent = false;
         }
         ShowText();
-    }
-
-    /// <summary>The "×N" of a count, made once for the usual counts.</summary>
-    public static string CountText(int count) =>
-        (uint)count < CachedCounts ? CountTexts[count] : "×" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string[] MakeCounts()
-    {
-        var texts = new string[CachedCounts];
-        for (int i = 0; i < texts.Length; i++) texts[i] = "×" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return texts;
     }
 
     /// <summary>Shrinks the bubble once its line has been up long enough; true when it has nothing left to show.</summary>
