@@ -14,7 +14,7 @@ namespace Zephyrine.Engine.Desktop;
 /// A frame is built in a render texture the size of the window and copied to the screen, so
 /// the last frame shown can be saved as a screenshot.
 /// </summary>
-public sealed unsafe class RaylibPlatform : IPlatform
+public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
 {
     /// <summary>Stick and trigger values closer to rest than this read as zero.</summary>
     public const float DeadZone = 0.15f;
@@ -144,6 +144,16 @@ public sealed unsafe class RaylibPlatform : IPlatform
             _measuredAtlas = _fonts.AtlasRebuilds;
             TextLayout.MeasurementsChanged();
         }
+    }
+
+    /// <summary>The system clipboard through the window (GLFW); before the window is open there is none.</summary>
+    public string? GetClipboardText() => _open ? Raylib.GetClipboardText_() : null;
+
+    public bool SetClipboardText(string text)
+    {
+        if (!_open) return false;
+        Raylib.SetClipboardText(text);
+        return true;
     }
 
     public void SetFullScreen(bool fullScreen)

@@ -18,7 +18,11 @@ public sealed class CommandLine
     public string? SeriesPath;
     public bool Strict;
     public bool Help;
+    /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
+    public string? InviteLink;
     public (int Width, int Height)? Window;
+    /// <summary>An ad format to put on screen once the restaurant is live (banner, interstitial, rewarded, mrec).</summary>
+    public string? AdPreview;
 
     /// <summary>A sub-command ("prefs", "tables", "pacing") and its own arguments, when one was given.</summary>
     public string? Command;
@@ -29,6 +33,7 @@ public sealed class CommandLine
 
         usage: Zephyrine [options]
                Zephyrine [--data-dir DIR] prefs dump | prefs get KEY
+               Zephyrine zephyrine://invite?... [options]
                Zephyrine tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR]
                Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
 
@@ -46,6 +51,7 @@ public sealed class CommandLine
           --series FILE       write money, stage and customers per minute of game time as CSV
           --strict            exit with status 1 if any error was logged
           --window WxH        the window's size in pixels (default 1280x720)
+          --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
           --help              show this text
         """;
 
@@ -59,6 +65,11 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
+            }
+            if (i == 0 && Zephyrine.Game.LaunchAttribution.IsInviteLink(a))
+            {
+                line.InviteLink = a;
+                continue;
             }
             if (line.Command != null)
             {
@@ -81,6 +92,7 @@ public sealed class CommandLine
                 case "--series": line.SeriesPath = Next(); break;
                 case "--strict": line.Strict = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
+                case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--help" or "-h": line.Help = true; break;
                 case "prefs" or "tables" or "pacing": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
@@ -91,6 +103,9 @@ public sealed class CommandLine
 
     private static int Int(string option, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{option} takes a whole number, not '{value}'");
+
+    private static string AdFormat(string value) =>
+        Zephyrine.Game.AdPreview.IsFormat(value) ? value : throw new ArgumentException($"--ad-preview takes one of {string.Join(", ", Zephyrine.Game.AdPreview.Formats)}, not '{value}'");
 
     private static (int, int) WindowSize(string option, string value)
     {

@@ -126,7 +126,10 @@ internal static class Play
         Log.Info($"Zephyrine {Application.Version} on the {runtime.Platform.Name} backend, data in {runtime.DataPath}");
         GameBoot.Register();
         FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
+        LaunchAttribution.InviteLink = line.InviteLink;
+        SDKManager.AutoInit = true;
         if (line.Autopilot) Autopilot.Install();
+        if (line.AdPreview != null) AdPreview.Install(line.AdPreview);
         var firstScene = line.Scene ?? GameBoot.FirstScene;
         if (!Scenes.IsRegistered(firstScene))
         {

@@ -17,6 +17,16 @@ public sealed class CommandLineTests
         else Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--fixed-dt", value]));
     }
 
+    [Theory]
+    [InlineData("interstitial", true)]
+    [InlineData("mrec", true)]
+    [InlineData("popup", false)]
+    public void An_ad_preview_names_one_of_the_ad_formats(string format, bool accepted)
+    {
+        if (accepted) Assert.Equal(format, CommandLine.Parse(["--ad-preview", format]).AdPreview);
+        else Assert.Contains("banner, interstitial, rewarded, mrec", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--ad-preview", format])).Message);
+    }
+
     public static TheoryData<string, string?, string?, string?, string?, string> Folders => new()
     {
         // case, ZEPHYRINE_DATA_DIR, XDG_DATA_HOME, HOME, the account's home, the data folder (or the error's words)

@@ -53,8 +53,14 @@ public static class Screen
     public static ScreenInsets SafeAreaInsets { get; set; }
 
     /// <summary>
+    /// Strips that an overlay drawn over the game keeps covered for a while (an ad banner, say);
+    /// the safe area leaves them out as well, so the interface moves clear of them. None by default.
+    /// </summary>
+    public static ScreenInsets OverlayInsets { get; set; }
+
+    /// <summary>
     /// The part of the screen free of notches and bars (pixels, origin at the top left): the whole
-    /// window minus <see cref="SafeAreaInsets"/>, read afresh from the window size each time, unless a test sets one.
+    /// window minus <see cref="SafeAreaInsets"/> and <see cref="OverlayInsets"/>, read afresh from the window size each time, unless a test sets one.
     /// </summary>
     public static Rect SafeArea
     {
@@ -62,7 +68,9 @@ public static class Screen
         {
             if (_safeAreaOverride is Rect set) return set;
             float w = Width, h = Height;
-            var i = SafeAreaInsets;
+            var s = SafeAreaInsets;
+            var o = OverlayInsets;
+            var i = new ScreenInsets(s.Left + o.Left, s.Top + o.Top, s.Right + o.Right, s.Bottom + o.Bottom);
             float left = Math.Min(i.Left, w), top = Math.Min(i.Top, h);
             return new Rect(left, top, Math.Max(0, w - left - i.Right), Math.Max(0, h - top - i.Bottom));
         }
@@ -85,5 +93,6 @@ public static class Screen
     {
         _safeAreaOverride = null;
         SafeAreaInsets = ScreenInsets.None;
+        OverlayInsets = ScreenInsets.None;
     }
 }

@@ -160,6 +160,7 @@ public sealed class Runtime : IDisposable
         Resources.Reset();
         Scenes.Reset();
         Application.Reset();
+        Clipboard.Reset();
         Screen.Reset();
         MainThread.Reset();
         Log.Reset();

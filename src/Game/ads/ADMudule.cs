@@ -1,75 +1,34 @@
 namespace Zephyrine.Game;
 
-/// <summary>One advertising back end: banners, interstitials and rewarded videos.</summary>
-public interface IADBackend
-{
-    void ShowBanner();
-    void HideBanner();
-    bool IsBannerShowing();
-    bool IsInterstitialReady();
-    bool IsRewardedAdReady();
-    void ShowInterstitialAds(string pos, Action<bool> callBack);
-    void ShowRewardedAd(string pos, Action<bool> callBack);
-}
-
-/// <summary>
-/// Ads for runs without an ad service: every ad is ready and counts as watched at once.
-/// The ad overlay replaces it when it is plugged in.
-/// </summary>
-public sealed class InstantADBackend : IADBackend
-{
-    private bool _banner;
-
-    public void ShowBanner() => _banner = true;
-    public void HideBanner() => _banner = false;
-    public bool IsBannerShowing() => _banner;
-    public bool IsInterstitialReady() => true;
-    public bool IsRewardedAdReady() => true;
-    public void ShowInterstitialAds(string pos, Action<bool> callBack) => callBack(true);
-    public void ShowRewardedAd(string pos, Action<bool> callBack) => callBack(true);
-}
-
 /// <summary>The ad facade every game script talks to; completions count the ads watched.</summary>
 public static class ADMudule
 {
-    public const string PosNormal = "Normal";
-    public const string PosGetMoney = "GetMoney";
-    public const string PosWatchADForLevel = "WatchADForLevel";
+    public const string PosNormal = ADPosConst.Normal;
+    public const string PosGetMoney = ADPosConst.GetMoney;
+    public const string PosWatchADForLevel = ADPosConst.WatchADForLevel;
 
-    private static IADBackend _backend = new InstantADBackend();
+    public static void ShowBanner() => IADDelegate.ShowBanner();
+    public static void HideBanner() => IADDelegate.HideBanner();
+    public static bool IsBannerShowing() => IADDelegate.IsBannerShowing();
+    public static void ShowMRec() => IADDelegate.ShowMRec();
+    public static void HideMRec() => IADDelegate.HideMRec();
+    public static bool IsMRecShowing() => IADDelegate.IsMRecShowing();
+    public static bool IsInterstitialReady() => IADDelegate.IsInterstitialReady();
+    public static bool IsRewardedAdReady() => IADDelegate.IsRewardedAdReady();
 
-    static ADMudule() => RegisterReset();
-
-    private static void RegisterReset() => Zephyrine.Engine.Runtime.RegisterStaticReset(static () =>
-    {
-        _backend = new InstantADBackend();
-        RegisterReset();
-    });
-
-    /// <summary>The back end ads go to; tests and the ad layer set it.</summary>
-    public static IADBackend Backend
-    {
-        get => _backend;
-        set => _backend = value ?? new InstantADBackend();
-    }
-
-    public static void ShowBanner() => _backend.ShowBanner();
-    public static void HideBanner() => _backend.HideBanner();
-    public static bool IsBannerShowing() => _backend.IsBannerShowing();
-    public static bool IsInterstitialReady() => _backend.IsInterstitialReady();
-    public static bool IsRewardedAdReady() => _backend.IsRewardedAdReady();
-
+    /// <summary>Shows an interstitial when one is ready; otherwise the game goes on at once as if it had been seen.</summary>
     public static void ShowInterstitialAds(string pos, Action<bool>? onCompleted)
     {
-        if (!_backend.IsInterstitialReady())
+        if (!IADDelegate.IsInterstitialReady())
         {
             onCompleted?.Invoke(true);
             return;
         }
-        _backend.ShowInterstitialAds(pos, Wrap(onCompleted));
+        IADDelegate.ShowInterstitialAds(pos, Wrap(onCompleted));
     }
 
-    public static void ShowRewardedAd(string pos, Action<bool>? onCompleted) => _backend.ShowRewardedAd(pos, Wrap(onCompleted));
+    /// <summary>Shows a rewarded ad; the back end waits for one that is not loaded yet.</summary>
+    public static void ShowRewardedAd(string pos, Action<bool>? onCompleted) => IADDelegate.ShowRewardedAd(pos, Wrap(onCompleted));
 
     private static Action<bool> Wrap(Action<bool>? onCompleted) => success =>
     {

@@ -10,6 +10,7 @@ public enum DependencyStatus { UnavailableOther = -1, Available = 0, Unavailable
 public static class FirebaseManager
 {
     private static bool _initialized;
+    private static bool _tried;
     private static DependencyStatus _status = DependencyStatus.UnavailableOther;
 
     public static bool FirebaseInitialized => _initialized;
@@ -18,12 +19,15 @@ public static class FirebaseManager
 
     public static void Init(Dictionary<string, object> defaults)
     {
-        LDebug.Log("Firebase", "Init");
         FirebaseRemoteConfigManager.SetDefaultInfo(defaults);
-        if (_initialized) return;
+        // Both the boot object and the SDK start-up ask; the services are resolved once.
+        if (_initialized || _tried) return;
+        _tried = true;
+        LDebug.Log("Firebase", "Init");
         Zephyrine.Engine.Runtime.RegisterStaticReset(static () =>
         {
             _initialized = false;
+            _tried = false;
             _status = DependencyStatus.UnavailableOther;
         });
         _status = NetworkSetting.Instance.IsOnline ? DependencyStatus.Available : DependencyStatus.UnavailableDisabled;

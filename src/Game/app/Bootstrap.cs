@@ -27,6 +27,8 @@ public sealed class BasicComponent : Component
     protected override void Start()
     {
         App.Instance.InitCreateInstance();
+        // A run that starts straight in the restaurant skips the launch scene, which starts the SDKs.
+        if (SDKManager.AutoInit) SDKManager.InitSDK();
         // The wallet's counting table is read on the first payment; load it with the rest, not mid-game.
         NumberDisplayerConfig.Instance.GetIntSpeedData(DisplaySpeedType.Slow);
         Scenes.DontDestroyOnLoad(SceneObject);

@@ -32,6 +32,7 @@ public static class Autopilot
 public sealed class AutopilotDriver : Component
 {
     private InputController? _controller;
+    private readonly AdWatcher _adWatcher = new();
 
     /// <summary>The bot now steering, or null while no restaurant is live.</summary>
     public AutopilotInput? Bot { get; private set; }
@@ -41,6 +42,16 @@ public sealed class AutopilotDriver : Component
 
     /// <summary>Restaurants the bot was installed into (one per load of the restaurant scene).</summary>
     public int Installs { get; private set; }
+
+    /// <summary>Closes ads when they can be closed, through the pointer.</summary>
+    public AdWatcher AdWatcher => _adWatcher;
+
+    protected override void Awake() => Input.AddSource(_adWatcher);
+
+    protected override void OnDestroy()
+    {
+        if (Runtime.HasCurrent) Input.RemoveSource(_adWatcher);
+    }
 
     protected override void Update() => Attach();
 

@@ -34,6 +34,16 @@ public static class DeploymentSettings
         return null;
     }
 
+    /// <summary>The setting as a number, or null when it is not set; a value that is not a finite number is logged (without the value) and ignored.</summary>
+    public static float? GetFloat(string name)
+    {
+        var text = Get(name);
+        if (text == null) return null;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)) return value;
+        Log.Error($"Deployment setting '{name}' is not a number and is ignored");
+        return null;
+    }
+
     /// <summary>
     /// Whether a switch is on: "true", "1", "yes" or "on" (any case) turn it on; unset, "false", "0", "no"
     /// or "off" leave it off; any other text is logged (without the value) and leaves it off.

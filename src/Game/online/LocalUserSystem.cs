@@ -11,6 +11,8 @@ namespace Zephyrine.Game;
 public sealed class LocalUserSystem : TuskSystem
 {
     private AbstractUserService? _service;
+    private string? _pendingReferUser;
+    private const string OfflineReferLog = "SetReferUser not sent: the login fell back to the offline user";
 
     public Action? onGuestLoginCompleted;
     public Action? onFetchIpCompleted;
@@ -51,6 +53,7 @@ public sealed class LocalUserSystem : TuskSystem
         if (net != null) net.user_token = user.IsFetchFormService ? user.token : "";
         onGuestLoginCompleted?.Invoke();
         StaticModule.SetAccount(user.user_id);
+        SendPendingReferUser(user);
         LoginCompleted(user);
     }
 
@@ -91,11 +94,42 @@ public sealed class LocalUserSystem : TuskSystem
     /// <summary>The same as <see cref="UpdateProfile"/>; the tunable profile calls it after every change.</summary>
     public void UpdateUserProfile(string json) => UpdateProfile(json);
 
-    /// <summary>Tells the server who referred this player; the answer is ignored.</summary>
+    /// <summary>
+    /// Tells the server who referred this player; the answer is only logged. A referrer known
+    /// before the guest login has completed is sent once it has (the server needs the login's token).
+    /// </summary>
     public void SetReferUser(string user_id)
     {
-        if (service is not UserServiceStub || NetworkManager.Instance is not { } net) return;
-        net.Post(UserServiceStub.ReferPath, ServerJson.Object(("refer_user", user_id)), null);
+        if (service is not UserServiceStub || NetworkManager.Instance is not { } net)
+        {
+            LDebug.LogWarning("LocalUserSystem", "SetReferUser not sent: no game server");
+            return;
+        }
+        if (Data.User == null)
+        {
+            LDebug.Log("LocalUserSystem", "SetReferUser waits for the login");
+            _pendingReferUser = user_id;
+            return;
+        }
+        if (!Data.User.IsFetchFormService)
+        {
+            LDebug.LogWarning("LocalUserSystem", OfflineReferLog);
+            return;
+        }
+        LDebug.Log("LocalUserSystem", "SetReferUser " + user_id);
+        net.Post(UserServiceStub.ReferPath, ServerJson.Object(("refer_user", user_id)), static (err, text) =>
+        {
+            if (err) LDebug.LogWarning("LocalUserSystem", "SetReferUser failed: " + text);
+            else LDebug.Log("LocalUserSystem", "SetReferUser done");
+        });
+    }
+
+    private void SendPendingReferUser(User user)
+    {
+        if (_pendingReferUser is not { } pending) return;
+        _pendingReferUser = null;
+        if (user.IsFetchFormService) SetReferUser(pending);
+        else LDebug.LogWarning("LocalUserSystem", OfflineReferLog);
     }
 
     public void SetUpdateHeadIcon(int index)

@@ -25,6 +25,7 @@ public static class GameBoot
         root.AddComponent<AudioManager>();
         root.AddComponent<AudioClipHelper>();
         root.AddComponent<VibrationManager>();
+        root.AddComponent<FloatingWindow>();
         root.AddComponent<NetworkManager>();
         root.AddComponent<LocalNotificationManager>();
         root.AddComponent<RemoteServicesStarter>();

@@ -112,6 +112,8 @@ public sealed class DebugConsoleTests
         f.Step(2);
         foreach (var b in new[] { "ShowBanner", "HideBanner", "ShowInterstitial", "ShowRewarded", "Show waiting ad dialog" })
             Assert.True(f.Gui.Has(GuiControlKind.Button, b), b);
+        // The ads go through the SDKs, which the game starts with its first scene.
+        SDKManager.InitSDK();
         f.Gui.Click("ShowBanner");
         f.Step();
         Assert.True(ADMudule.IsBannerShowing());
@@ -185,6 +187,13 @@ public sealed class DebugConsoleTests
         f.Gui.Click("Show waiting ad dialog");
         f.Step(2);
         Assert.True(Pellmar.Dialog.DialogManager.Instance!.IsActive<Pellmar.Dialog.ADLoadingDialog>());
+        // Open as a dialog (it fills and closes itself), and a second press shows the same one.
+        var dialog = Pellmar.Dialog.DialogManager.Instance.GetDialog<Pellmar.Dialog.ADLoadingDialog>()!;
+        Assert.True(dialog.IsOpen);
+        f.Gui.Click("Show waiting ad dialog");
+        f.Step(2);
+        Assert.Same(dialog, Pellmar.Dialog.DialogManager.Instance.GetDialog<Pellmar.Dialog.ADLoadingDialog>());
+        Assert.Single(Pellmar.Dialog.DialogManager.ListActiveDialog);
     }
 
     [Fact]

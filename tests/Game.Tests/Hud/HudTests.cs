@@ -5,8 +5,11 @@ namespace Zephyrine.Game.Tests.Hud;
 
 public class HudTests
 {
-    private sealed class CountingAds : IADBackend
+    private sealed class CountingAds : IAD
     {
+        public void ShowMRec() { }
+        public void HideMRec() { }
+        public bool IsMRecShowing() => false;
         public bool Ready = true;
         public int Interstitials;
         public float TimeScaleDuringAd = -1;
@@ -115,7 +118,7 @@ public class HudTests
     {
         using var world = new TestWorld();
         var ads = new CountingAds();
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var hud = NewHud(world);
         hud._timer = 120.2f;
         world.Step(1, 0.1f);

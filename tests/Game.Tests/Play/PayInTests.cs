@@ -7,8 +7,11 @@ namespace Zephyrine.Game.Tests.Play;
 public sealed class PayInTests
 {
     /// <summary>An advertisement back end that declines (or grants) every rewarded advertisement and counts the requests.</summary>
-    private sealed class CountingAds(bool grant) : IADBackend
+    private sealed class CountingAds(bool grant) : IAD
     {
+        public void ShowMRec() { }
+        public void HideMRec() { }
+        public bool IsMRecShowing() => false;
         public int Requests;
         public void ShowBanner() { }
         public void HideBanner() { }
@@ -114,7 +117,7 @@ public sealed class PayInTests
     {
         using var f = OneTableStage(AdTable);
         var ads = new CountingAds(grant: false);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var pad = f.PadFor(AdTable);
         Assert.True(pad.IsAdIconShown);
         Assert.False(pad.IsMoneyIconShown);
@@ -141,7 +144,7 @@ public sealed class PayInTests
     {
         using var f = OneTableStage(AdTable);
         var ads = new CountingAds(grant: true);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var table = f.Manager.FoodTables.Single();
         Assert.False(table.SceneObject.ActiveSelf);
         Model.MoneyNumber.Value = 50;

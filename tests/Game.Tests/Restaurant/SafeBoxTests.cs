@@ -6,8 +6,11 @@ namespace Zephyrine.Game.Tests.Restaurant;
 /// <summary>The safe box pays 100 for a watched advertisement and then cools down for 3 minutes.</summary>
 public sealed class SafeBoxTests
 {
-    private sealed class Ads(bool ready, bool watched) : IADBackend
+    private sealed class Ads(bool ready, bool watched) : IAD
     {
+        public void ShowMRec() { }
+        public void HideMRec() { }
+        public bool IsMRecShowing() => false;
         public int Shown;
         public void ShowBanner() { }
         public void HideBanner() { }
@@ -48,7 +51,7 @@ public sealed class SafeBoxTests
     {
         using var f = new RestaurantFixture();
         var ads = new Ads(ready, watched);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var safe = Box(f);
         var player = f.Carrier();
         f.Start();
@@ -67,7 +70,7 @@ public sealed class SafeBoxTests
     {
         using var f = new RestaurantFixture();
         var ads = new Ads(true, true);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var safe = Box(f);
         var player = f.Carrier();
         f.Start();
@@ -98,5 +101,39 @@ public sealed class SafeBoxTests
         player.Transform.Position = safe.Transform.Position;
         f.World.StepSeconds(3.2f);
         Assert.Equal(2, ads.Shown);
+    }
+
+    [Theory]
+    [InlineData("watched", 100)]
+    [InlineData("skipped", 0)]       // closed before the video ran out: not rewarded
+    [InlineData("display fails", 0)] // the network could not show it: the request still ends
+    public void On_the_house_network_the_box_pays_only_for_a_video_watched_to_the_end_and_the_game_always_resumes(string how, int bonus)
+    {
+        using var f = new RestaurantFixture();
+        HouseAdNetwork.Instance.Settings = new HouseAdSettings
+        {
+            LoadSeconds = 0.5f, RewardedSeconds = 4f, DisplayFailRate = how == "display fails" ? 1f : 0f,
+        };
+        SDKManager.InitSDK();
+        var safe = Box(f);
+        var player = f.Carrier();
+        f.Start();
+        f.World.StepSeconds(1f);
+        Assert.True(ADMudule.IsRewardedAdReady());
+        int money = Model.MoneyNumber.Value;
+        player.Transform.Position = safe.Transform.Position;
+        f.World.StepSeconds(3.1f);
+        var view = HouseAdNetwork.Instance.View;
+        Assert.Equal(how != "display fails", view.FullScreenVisible);
+        if (view.FullScreenVisible)
+        {
+            Assert.Equal(0f, Time.TimeScale);
+            f.World.StepSeconds(how == "watched" ? 4.2f : 1f);
+            Zephyrine.Game.Tests.Ads.AdFixture.Press(f.World, view.CloseButton!);
+        }
+        Assert.Equal(1f, Time.TimeScale);
+        f.World.StepSeconds(3f);
+        Assert.Equal(money + bonus, Model.MoneyNumber.Value);
+        Assert.Equal(bonus > 0, safe.IsCoolingDown);
     }
 }

@@ -86,8 +86,11 @@ public sealed class EndingDialogTests
         Assert.Equal(expected, TimeAwayEarning.Amount(away, perMinute));
 
     /// <summary>A rewarded video that reports what the test says, and counts the times it was asked for.</summary>
-    private sealed class ScriptedAds(bool completes) : IADBackend
+    private sealed class ScriptedAds(bool completes) : IAD
     {
+        public void ShowMRec() { }
+        public void HideMRec() { }
+        public bool IsMRecShowing() => false;
         public int Rewarded;
         public Action<bool>? Pending;
         public bool Hold;
@@ -163,7 +166,7 @@ public sealed class EndingDialogTests
     {
         var ads = new ScriptedAds(completes);
         using var r = Return(true, 3600);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var dialog = Dialog<WelcomeBackDialog>()!;
         int before = RealRestaurant.Model.MoneyNumber.Value;
         dialog.DoubleButton!.Press();
@@ -182,7 +185,7 @@ public sealed class EndingDialogTests
     {
         var ads = new ScriptedAds(true) { Hold = true };
         using var r = Return(true, 3600);
-        ADMudule.Backend = ads;
+        IADDelegate.Use(ads);
         var dialog = Dialog<WelcomeBackDialog>()!;
         int before = RealRestaurant.Model.MoneyNumber.Value;
         dialog.DoubleButton!.Press();

@@ -28,7 +28,9 @@ public class StartFlowTests
         Assert.Equal(GameBoot.FirstScene, SceneManager.PreviousScene);
         Assert.Equal(SceneManager.GameStageScene, SceneManager.CurrentScene);
         Assert.True(App.Instance.IsBasicComponentLoaded);
-        Assert.Single(world.Runtime.World.PersistentScene.RootObjects);
+        // The process-long objects: the basic bundle and the SDKs (their object and the ad network's).
+        Assert.Equal(new[] { BasicCheck.BasicComponentPath, HouseAdNetwork.ObjectName, SDKManager.SDKManagerObjName },
+            world.Runtime.World.PersistentScene.RootObjects.Select(o => o.Name).Order(StringComparer.Ordinal).ToArray());
         Assert.Contains("GameFlow_LoadingCompleted", analytics.Events);
 
         var keys = Dump();
@@ -71,7 +73,9 @@ public class StartFlowTests
         world.Step(3);
         Scenes.LoadScene(SceneManager.GameStageScene);
         world.Step(3);
-        Assert.Single(world.Runtime.World.PersistentScene.RootObjects);
+        // The process-long objects: the basic bundle and the SDKs (their object and the ad network's).
+        Assert.Equal(new[] { BasicCheck.BasicComponentPath, HouseAdNetwork.ObjectName, SDKManager.SDKManagerObjName },
+            world.Runtime.World.PersistentScene.RootObjects.Select(o => o.Name).Order(StringComparer.Ordinal).ToArray());
         var beats = new List<GameHeartBeat>();
         world.Runtime.World.FindObjectsOfType(beats);
         Assert.Single(beats);

@@ -50,7 +50,14 @@ public sealed class DebugAD : IDebugPage
         if (Gui.Button("HideBanner", 0, 40)) ADMudule.HideBanner();
         if (Gui.Button("ShowInterstitial", 0, 40)) ADMudule.ShowInterstitialAds(Placement, null);
         if (Gui.Button("ShowRewarded", 0, 40)) ADMudule.ShowRewardedAd(Placement, null);
-        if (Gui.Button("Show waiting ad dialog", 0, 40)) DialogManager.Instance?.LoadDialog<ADLoadingDialog>();
+        if (Gui.Button("Show waiting ad dialog", 0, 40)) OpenWaitingAdDialog();
+    }
+
+    /// <summary>Opens the game's one ad-loading dialog (the pooled one), unless it is open already.</summary>
+    private static void OpenWaitingAdDialog()
+    {
+        var dialog = DialogManager.Instance?.GetDialog<ADLoadingDialog>();
+        if (dialog != null && !dialog.IsOpen) dialog.Activate();
     }
 }
 

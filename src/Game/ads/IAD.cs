@@ -1,0 +1,82 @@
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game;
+
+/// <summary>One ad back end: banner, interstitials, rewarded videos and the medium rectangle.</summary>
+public interface IAD
+{
+    void ShowBanner();
+    void HideBanner();
+    bool IsBannerShowing();
+    void ShowInterstitialAds(string pos, Action<bool> callBack);
+    void ShowRewardedAd(string pos, Action<bool> callBack);
+    bool IsInterstitialReady();
+    bool IsRewardedAdReady();
+    void ShowMRec();
+    void HideMRec();
+    bool IsMRecShowing();
+}
+
+/// <summary>
+/// Holds the one ad back end of the process, chosen when first used: the house-ad network
+/// (<see cref="MAXADDelegate"/>), unless the deployment setting <see cref="BackendKey"/> asks for
+/// the development panels ("editor", <see cref="EditorADDelegate"/>) or for no ads ("none",
+/// <see cref="NullableADDelegate"/>). Tests and tools may put another in its place with
+/// <see cref="Use"/>; that lasts until the runtime is reset.
+/// </summary>
+public static class IADDelegate
+{
+    public const string BackendKey = "adBackend";
+
+    private static IAD? _chosen;
+    private static bool _resetRegistered;
+
+    private static IAD _delegate => _chosen ??= Choose();
+
+    /// <summary>The back end now in use.</summary>
+    public static IAD Current => _delegate;
+
+    /// <summary>Puts another back end in place until the runtime is reset.</summary>
+    public static void Use(IAD backend)
+    {
+        _chosen = backend ?? throw new ArgumentNullException(nameof(backend));
+        RegisterReset();
+    }
+
+    private static IAD Choose()
+    {
+        RegisterReset();
+        var name = DeploymentSettings.Get(BackendKey);
+        switch (name?.Trim().ToLowerInvariant())
+        {
+            case null or "" or "house": return new MAXADDelegate();
+            case "editor": return new EditorADDelegate();
+            case "none": return new NullableADDelegate();
+            default:
+                Log.Error($"Deployment setting '{BackendKey}' names no ad back end (house, editor or none); the house network is used");
+                return new MAXADDelegate();
+        }
+    }
+
+    private static void RegisterReset()
+    {
+        if (_resetRegistered || !Runtime.HasCurrent) return;
+        _resetRegistered = true;
+        Runtime.RegisterStaticReset(static () =>
+        {
+            _resetRegistered = false;
+            _chosen = null;
+        });
+    }
+
+    public static void ShowBanner() => _delegate.ShowBanner();
+    public static void HideBanner() => _delegate.HideBanner();
+    public static bool IsBannerShowing() => _delegate.IsBannerShowing();
+    public static void ShowInterstitialAds(string pos, Action<bool> callBack) => _delegate.ShowInterstitialAds(pos, callBack);
+    public static void ShowRewardedAd(string pos, Action<bool> callBack) => _delegate.ShowRewardedAd(pos, callBack);
+    public static bool IsInterstitialReady() => _delegate.IsInterstitialReady();
+    public static bool IsRewardedAdReady() => _delegate.IsRewardedAdReady();
+    public static void ShowMRec() => _delegate.ShowMRec();
+    public static void HideMRec() => _delegate.HideMRec();
+    public static bool IsMRecShowing() => _delegate.IsMRecShowing();
+}
