@@ -19,6 +19,8 @@ public sealed class ClumsyPlayerTests(ITestOutputHelper output)
     public void A_clumsy_player_never_reaches_a_state_without_money_or_progress(int seed)
     {
         using var run = new AutopilotRun(seed: seed, installBot: false);
+        // Clumsy or not, the player closes the full-screen ads (they stop the game while up).
+        Input.AddSource(new AdWatcher());
         var clumsy = new ClumsyInput(seed);
         string? deadEnd = null;
         double nextCheck = 0;

@@ -197,7 +197,9 @@ public sealed class GameStageUI : Component, IGameStageHud
             if (_gainTimer <= 0f) _gain?.SetActive(false);
         }
         _timer += Time.DeltaTime;
-        if (_timer <= InterstitialInterval || !ADMudule.IsInterstitialReady()) return;
+        // While the player waits for a rewarded video the timed ad holds back: the interstitial
+        // is the wait's stand-in if no video comes, and must not be spent before.
+        if (_timer <= InterstitialInterval || SDKManager.IsWaitingForReward || !ADMudule.IsInterstitialReady()) return;
         if (_takeRest != null && !_takeRest.ActiveSelf) _takeRest.SetActive(true);
         if (_timer <= InterstitialInterval + 1f) return;
         _takeRest?.SetActive(false);
