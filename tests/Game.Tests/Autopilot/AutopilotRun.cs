@@ -13,11 +13,13 @@ public sealed class AutopilotRun : IDisposable
 
     private readonly List<string> _timeline = new();
     private int _lastStage;
+    private readonly bool _installBot;
 
-    public AutopilotRun(string? dataPath = null, int seed = 1)
+    public AutopilotRun(string? dataPath = null, int seed = 1, bool installBot = true)
     {
         World = new TestWorld(dataPath: dataPath);
         Seed = seed;
+        _installBot = installBot;
         Boot();
     }
 
@@ -39,7 +41,7 @@ public sealed class AutopilotRun : IDisposable
         GameBoot.Register();
         FirstSceneUI.AutoStart = true;
         Scenes.LoadScene(GameBoot.FirstScene);
-        Driver = Zephyrine.Game.Autopilot.Install();
+        if (_installBot) Driver = Zephyrine.Game.Autopilot.Install();
         _lastStage = 0;
     }
 
