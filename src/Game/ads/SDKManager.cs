@@ -36,6 +36,9 @@ public static partial class SDKManager
 
     private static bool IsLoadingDialogOpen => DialogManager.IsInited && DialogManager.Instance!.IsActive<ADLoadingDialog>() && LoadingDialog!.IsOpen;
 
+    /// <summary>A rewarded video is being waited for (from the request until it shows, its stand-in shows, or the wait gives up).</summary>
+    public static bool IsWaitingForReward { get; private set; }
+
     private static void OpenLoadingDialog()
     {
         var dialog = LoadingDialog;
@@ -71,6 +74,7 @@ public static partial class SDKManager
             _resetRegistered = false;
             SDKManagerObj = null;
             moreRewardADTryCount = 0;
+            IsWaitingForReward = false;
             AutoInit = false;
             firebaseRemoteConfigDefaults = RemoteConfigDefaults();
             ResetAttribution();
@@ -133,6 +137,7 @@ public static partial class SDKManager
             return;
         }
         StaticModule.RewardLoading();
+        IsWaitingForReward = true;
         OpenLoadingDialog();
         moreRewardADTryCount = 0;
         CheckMoreRewardADStateAsync(pos, callBack, 1000);
@@ -157,6 +162,7 @@ public static partial class SDKManager
     {
         yield return new WaitForSecondsRealtime(waitTime / 1000f);
         moreRewardADTryCount++;
+        IsWaitingForReward = false;
         if (IsRewardedAdReady())
         {
             StaticModule.RewardLoadingYes();
@@ -170,6 +176,7 @@ public static partial class SDKManager
         }
         if (moreRewardADTryCount < MoreRewardADMaxTries && IsLoadingDialogOpen)
         {
+            IsWaitingForReward = true;
             CheckMoreRewardADStateAsync(pos, callBack, waitTime);
             yield break;
         }

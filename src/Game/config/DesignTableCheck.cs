@@ -418,6 +418,9 @@ public static class DesignTableCheck
             int s = stage.ID;
             bool table = unlocked.Any(id => _stations.TryGetValue(id, out var r) && r.Row.Type == (int)ResourceType.Table);
             if (!table) Error(file, index, s, "UnlockResourceID", "S-ready-table", $"customers come in stage {s}, but no table has been bought by the end of stage {s - 1}");
+            // Without a sink a carrier who picked up dirty plates could neither put them down nor carry food again.
+            bool washer = unlocked.Any(id => _stations.TryGetValue(id, out var r) && r.Row.Type == (int)ResourceType.Washer);
+            if (!washer) Error(file, index, s, "UnlockResourceID", "S-ready-washer", $"customers come in stage {s}, but no sink has been bought by the end of stage {s - 1}; dirty plates picked up could not be put down");
             foreach (var foodId in stage.CustomerNeedIDs.Distinct())
             {
                 var counter = Modules.Values.FirstOrDefault(m => m[0].Row.Type == (int)ResourceType.TakeFoodPoint && m[0].Row.FoodID == foodId);

@@ -43,4 +43,15 @@ public static class LocalizationConst
 
     /// <summary>A food's name as shown to the player: this prefix and the catalogue's FoodName ("food_Cola").</summary>
     public const string FOOD_PREFIX = "food_";
+
+    // Guidance: the first-move hint, the pads' station names and the tip panel's keys.
+    public const string GUIDE_WALK = "guide_walk";
+    public const string PAD_NAME_MACHINE = "pad_name_machine";
+    public const string PAD_NAME_COUNTER = "pad_name_counter";
+    public const string PAD_NAME_TABLE = "pad_name_table";
+    public const string PAD_NAME_SINK = "pad_name_sink";
+    public const string PAD_NAME_STAFF = "pad_name_staff";
+    public const string PAD_NAME_TRAINING = "pad_name_training";
+    public const string TIP_CLOSE_KEYS = "tip_close_keys";
+    public const string BUBBLE_COUNT = "bubble_count";
 }

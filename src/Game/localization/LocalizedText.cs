@@ -46,11 +46,13 @@ public abstract class LanguageLabel : Component
 
 /// <summary>
 /// Fills its label (a UI text, or a world label) with the text of a key in the current language.
-/// An empty or blank key leaves the label as the scene set it.
+/// An empty or blank key leaves the label as the scene set it. With an argument key, the text is
+/// the key's format filled with the argument key's text ("{0} machine" with "Cola").
 /// </summary>
 public sealed class LocalizedText : LanguageLabel
 {
     public string _txtTag = "";
+    public string _argTag = "";
     private Text? _text;
     private WorldLabel? _worldLabel;
 
@@ -61,25 +63,29 @@ public sealed class LocalizedText : LanguageLabel
     }
 
     /// <summary>Sets the key and refreshes the label.</summary>
-    public void SetTag(string tag)
+    public void SetTag(string tag, string argTag = "")
     {
         _txtTag = tag ?? "";
+        _argTag = argTag ?? "";
         Refresh();
     }
 
     public override void Refresh()
     {
         if (string.IsNullOrWhiteSpace(_txtTag)) return;
-        var text = LocalizationManager.Instance.GetTextByTag(_txtTag.Trim());
+        var localization = LocalizationManager.Instance;
+        var text = _argTag.Length == 0
+            ? localization.GetTextByTag(_txtTag.Trim())
+            : localization.GetTextByTag(_txtTag.Trim(), localization.GetTextOr(_argTag, ""));
         if (_text != null) _text.Value = text;
         else if (_worldLabel != null) _worldLabel.Text = text;
     }
 
     /// <summary>Gives a label's object a localized text for <paramref name="tag"/>, filled at once.</summary>
-    public static LocalizedText Attach(SceneObject label, string tag)
+    public static LocalizedText Attach(SceneObject label, string tag, string argTag = "")
     {
         var localized = label.GetComponent<LocalizedText>() ?? label.AddComponent<LocalizedText>();
-        localized.SetTag(tag);
+        localized.SetTag(tag, argTag);
         return localized;
     }
 }

@@ -364,7 +364,7 @@ public sealed class Customer : Component
     public void SetBubbleText(string text)
     {
         _line = BubbleLine.Custom;
-        ShowBubbleText(text);
+        ShowBubbleText(text, "", again: false);
     }
 
     /// <summary>Says one of the customer lines in the current language; it is said again when the language changes.</summary>
@@ -374,20 +374,30 @@ public sealed class Customer : Component
         _lineNumber = number;
         _lineFood = food;
         _lineIndex = index;
-        ShowBubbleText(RestaurantTexts.Line(line, index, number, food));
+        ShowBubbleText(RestaurantTexts.Line(line, index, number, food), ShortForm(number, food), again: false);
     }
 
     /// <summary>Shows the current line again in the current language.</summary>
     internal void SayAgain()
     {
-        if (_line is not (BubbleLine.None or BubbleLine.Custom)) ShowBubbleText(RestaurantTexts.Line(_line, _lineIndex, _lineNumber, _lineFood));
+        if (_line is not (BubbleLine.None or BubbleLine.Custom))
+            ShowBubbleText(RestaurantTexts.Line(_line, _lineIndex, _lineNumber, _lineFood), ShortForm(_lineNumber, _lineFood), again: true);
     }
 
-    private void ShowBubbleText(string text)
+    /// <summary>What an order's bubble shrinks to beside the food's icon: the count; other lines shrink to nothing.</summary>
+    private static string ShortForm(int number, GoodsData? food) => food != null && number > 0 ? RestaurantTexts.Count(number) : "";
+
+    private void ShowBubbleText(string text, string shortForm, bool again)
     {
         _bubbleText = text;
-        if (NeedFoodNumber != null) NeedFoodNumber.Value = text;
+        _speech ??= _needFoodTip?.GetComponent<SpeechBubble>();
+        if (_speech != null) _speech.Say(text, shortForm, again);
+        else if (NeedFoodNumber != null) NeedFoodNumber.Value = text;
     }
+
+    /// <summary>The bubble's own component, when the bubble is a speech bubble.</summary>
+    public SpeechBubble? Speech => _speech ??= _needFoodTip?.GetComponent<SpeechBubble>();
+    private SpeechBubble? _speech;
 
     protected override void Update()
     {

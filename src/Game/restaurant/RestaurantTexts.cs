@@ -16,6 +16,7 @@ public static class RestaurantTexts
     public const int CachedNeedMore = 32;
 
     private static readonly string[] NeedMoreTexts = new string[CachedNeedMore];
+    private static readonly string[] CountTexts = new string[CachedNeedMore];
     private static readonly string[] TalkFormats = new string[4];
     private static readonly Dictionary<string, string> FoodNames = new(StringComparer.Ordinal);
     private static readonly Action<string> OnLanguageChanged = _ => Rebuild(true);
@@ -40,6 +41,14 @@ public static class RestaurantTexts
         EnsureReady();
         if (count >= 0 && count < NeedMoreTexts.Length) return NeedMoreTexts[count];
         return LocalizationManager.Instance.GetTextByTag(LocalizationConst.CUSTOMER_NEED_MORE, count);
+    }
+
+    /// <summary>"×{0}" for a count: what an order's bubble shrinks to beside the food's icon.</summary>
+    public static string Count(int count)
+    {
+        EnsureReady();
+        if (count >= 0 && count < CountTexts.Length) return CountTexts[count];
+        return LocalizationManager.Instance.GetTextByTag(LocalizationConst.BUBBLE_COUNT, count);
     }
 
     /// <summary>The line a bubble of <paramref name="line"/> shows (talk lines through the shared order cache).</summary>
@@ -82,6 +91,7 @@ public static class RestaurantTexts
         _lineUp = manager.GetTextByTag(LocalizationConst.CUSTOMER_LINE_UP);
         _cleanTable = manager.GetTextByTag(LocalizationConst.CUSTOMER_CLEAN_TABLE);
         for (int i = 0; i < NeedMoreTexts.Length; i++) NeedMoreTexts[i] = manager.GetTextByTag(LocalizationConst.CUSTOMER_NEED_MORE, i);
+        for (int i = 0; i < CountTexts.Length; i++) CountTexts[i] = manager.GetTextByTag(LocalizationConst.BUBBLE_COUNT, i);
         for (int i = 0; i < TalkFormats.Length; i++) TalkFormats[i] = CheckedTalkFormat(manager.Model, i);
         FoodNames.Clear();
         if (!languageChanged) return;

@@ -364,6 +364,9 @@ public sealed class UnlockPadParts : Component
 
     /// <summary>"Unlock" or "LevelUp".</summary>
     public WorldLabel? Tip;
+
+    /// <summary>The station's name.</summary>
+    public WorldLabel? StationName;
     public Transform? Icon;
     public SceneObject? UpTip;
     public SceneObject? MoneyIcon;
@@ -381,6 +384,13 @@ public sealed class PadLook : Component
     internal Transform? _paid;
     private float _paidShown = -1f;
 
+    /// <summary>The pad's coloured squares (tinted by the kind of station) and the counter pads' tray.</summary>
+    internal ShapeRenderer? _outer;
+    internal ShapeRenderer? _inner;
+    internal SceneObject? _tray;
+    private ResourceType _kindShown = (ResourceType)(-1);
+    private bool _levelShown;
+
     internal void Add(string icon, SceneObject look)
     {
         _icons.Add(icon);
@@ -391,10 +401,33 @@ public sealed class PadLook : Component
     {
         _point ??= GetComponent<UnlockPoint>();
         ShowPaid();
+        ShowKind();
         string icon = _point?.IconName ?? "";
         if (ReferenceEquals(icon, _shown) || string.Equals(icon, _shown, StringComparison.Ordinal)) return;
         _shown = icon;
         for (int i = 0; i < _looks.Count; i++) RestaurantLooks.SetActive(_looks[i], string.Equals(_icons[i], icon, StringComparison.Ordinal));
+    }
+
+    /// <summary>Machines green, counters amber (with a tray under the food), tables brown, sinks blue, staff purple.</summary>
+    private void ShowKind()
+    {
+        if (_point == null) return;
+        var kind = _point.StationKind;
+        bool level = _point.UnlockPointType == UnlockPointType.Level;
+        if (kind == _kindShown && level == _levelShown) return;
+        _kindShown = kind;
+        _levelShown = level;
+        var color = kind switch
+        {
+            ResourceType.TakeFoodPoint => Color.FromHex("D9822B"),
+            ResourceType.Table => Color.FromHex("A86F43"),
+            ResourceType.Washer => Color.FromHex("3A8FC4"),
+            ResourceType.Waiter => Color.FromHex("8E5CC4"),
+            _ => level ? Color.FromHex("8E5CC4") : Color.FromHex("3FA66B"),
+        };
+        if (_outer != null) _outer.Color = color;
+        if (_inner != null) _inner.Color = color.Scaled(0.8f);
+        RestaurantLooks.SetActive(_tray, kind == ResourceType.TakeFoodPoint);
     }
 
     /// <summary>The bright square grows (eased, so each coin shows) with the part of the price paid.</summary>

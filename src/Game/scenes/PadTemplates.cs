@@ -32,8 +32,10 @@ public static class PadTemplates
         var t = tip.Transform;
         t.LocalScale = new Vector3(1f, Flat, 1f);
         Box(t, Border, Up(0.015f), new Vector3(Size, 0.3f, Size)).Unlit = true;
-        Box(t, MoneyGreen, Up(0.025f), new Vector3(Size - 0.2f, 0.3f, Size - 0.2f)).Unlit = true;
-        Box(t, MoneyGreen.Scaled(0.8f), Up(0.03f), new Vector3(Size - 0.5f, 0.3f, Size - 0.5f)).Unlit = true;
+        var outer = Box(t, MoneyGreen, Up(0.025f), new Vector3(Size - 0.2f, 0.3f, Size - 0.2f));
+        outer.Unlit = true;
+        var inner = Box(t, MoneyGreen.Scaled(0.8f), Up(0.03f), new Vector3(Size - 0.5f, 0.3f, Size - 0.5f));
+        inner.Unlit = true;
         parts.TipNode = t;
         // What is paid so far: a bright square growing from the middle.
         var fill = Node(t, "Paid", Up(0.036f));
@@ -67,6 +69,14 @@ public static class PadTemplates
         parts.Icon = icon;
         var look = pad.AddComponent<PadLook>();
         look._paid = fill.Transform;
+        look._outer = outer;
+        look._inner = inner;
+        // A counter's food stands on a tray, so its pad is not mistaken for the machine's.
+        var tray = Node(hover.Transform, "Tray", new Vector3(0f, -0.12f, 0f));
+        Cylinder(tray.Transform, Hex("F2E3C6"), Vector3.Zero, 0.62f, 0.04f).Unlit = true;
+        Cylinder(tray.Transform, Hex("C79A5B"), new Vector3(0f, -0.03f, 0f), 0.66f, 0.03f).Unlit = true;
+        tray.SetActive(false);
+        look._tray = tray;
         foreach (var food in GoodsConfigFoods())
         {
             var mini = ItemTemplates.AddLook(icon, food.FoodName, 2.2f);
@@ -78,6 +88,12 @@ public static class PadTemplates
         var price = Label(upright, "Price", new Vector3(0.1f, 0.3f, -0.45f), "", 30f, Color.White);
         price.OutlineColor = Hex("2E5E3A");
         parts.Price = price;
+
+        // What the pad opens ("Cola machine"), under the price.
+        var stationName = Label(upright, "Name", new Vector3(0.1f, 0.3f, -0.45f), "", 21f, Color.White);
+        stationName.OutlineColor = Hex("3B2A1F");
+        stationName.ScreenOffset = new Vector2(0f, 30f);
+        parts.StationName = stationName;
         return pad;
     }
 

@@ -148,7 +148,9 @@ public static class RestaurantScene
                 : null);
         manager.CameraController.FollowOffset = cameraLayout.FollowOffset;
         manager.CameraController.Transform.LocalPosition = manager.CameraController.ViewPositionFor(manager.CameraController.FollowPoint(character.Transform.Position));
-        var joystick = scene.Add(JoystickRig.BuildWithCanvas(player.InputController!, sortingOrder: 0));
+        // The character's own input controller (its Character caches it only once the scene is live).
+        var input = character.SceneObject.GetComponent<InputController>()!;
+        var joystick = scene.Add(JoystickRig.BuildWithCanvas(input, sortingOrder: 0));
         manager.JoystickController = joystick.GetComponentInChildren<JoystickController>();
 
         // The pads, handed to the unlock controller in order; each waits hidden until it is given an item.
@@ -160,7 +162,9 @@ public static class RestaurantScene
             pad.Transform.SetParent(pads.Transform, false);
             pad.Transform.LocalPosition = layout.Pads[i];
             var parts = pad.GetComponent<UnlockPadParts>()!;
-            points.Add(UnlockRig.AttachPad(pad, parts.TipNode!, PadTemplates.Size, parts.Price, parts.Tip, parts.MoneyIcon, parts.AdIcon, parts.UpTip));
+            var point = UnlockRig.AttachPad(pad, parts.TipNode!, PadTemplates.Size, parts.Price, parts.Tip, parts.MoneyIcon, parts.AdIcon, parts.UpTip);
+            point._nameLabel = parts.StationName;
+            points.Add(point);
             pad.SetActive(false);
             refs.Pads.Add(pad);
         }
@@ -170,6 +174,7 @@ public static class RestaurantScene
 
         manager.GameStageUi = HudBuilder.Build(scene);
         manager.Guide = BuildGuide(scene);
+        scene.Add(GuideTemplates.Build(scene));
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
         PlayTotalsTracker.Build(scene);
         scene.Add(managerObj);
@@ -191,7 +196,7 @@ public static class RestaurantScene
         // Under the HUD's top row, clear of the tip panel at the bottom.
         var panel = Zephyrine.Engine.UI.UIFactory.Image("Hint", ScreenFit.Attach(guide).Transform, new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(560, 70), Hex("3B2A1Fcc"), roundness: 0.5f);
         Zephyrine.Engine.UI.UIFactory.Text("Text", panel.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60),
-            "Drag anywhere or use WASD to walk", 28, Color.White);
+            "Drag anywhere or use WASD to walk", 28, Color.White).Localize(Vexa.Localizetion.LocalizationConst.GUIDE_WALK);
         guide.SetActive(!PlayerDataStorage.GetIsGuideKey());
         return guide;
     }

@@ -103,8 +103,11 @@ public static class StationTemplates
         canvas.Transform.SetParent(obj.Transform, false);
         var center = new Vector2(0.5f, 0.5f);
         // The screen part shows the output count; the progress is the bar over the machine.
-        machine._uiNode = UIFactory.Element("Count", canvas.Transform, center, center, Vector2.Zero, new Vector2(110, 26));
-        machine._text = UIFactory.Text("Text", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(110, 26), "", 18, Color.White);
+        // On a dark pill, large enough to read at 1280x720 over the white kitchen floor.
+        machine._uiNode = UIFactory.Element("Count", canvas.Transform, center, center, Vector2.Zero, new Vector2(84, 32));
+        var pill = UIFactory.Image("Back", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), Hex("3B2A1Fcc"), roundness: 0.5f);
+        pill.RaycastTarget = false;
+        machine._text = UIFactory.Text("Text", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), "", 23, Color.White);
 
         var look = obj.AddComponent<MachineLook>();
         look._machine = machine;

@@ -13,12 +13,14 @@ public sealed class AutopilotRun : IDisposable
 
     private readonly List<string> _timeline = new();
     private int _lastStage;
+    private readonly bool _installBot;
 
     /// <param name="draws">Run the drawing-side work as a window does (poses, looks, labels, layout before drawing).</param>
-    public AutopilotRun(string? dataPath = null, int seed = 1, bool draws = false)
+    public AutopilotRun(string? dataPath = null, int seed = 1, bool installBot = true, bool draws = false)
     {
         World = new TestWorld(dataPath: dataPath) { Draws = draws };
         Seed = seed;
+        _installBot = installBot;
         Boot();
     }
 
@@ -40,7 +42,7 @@ public sealed class AutopilotRun : IDisposable
         GameBoot.Register();
         FirstSceneUI.AutoStart = true;
         Scenes.LoadScene(GameBoot.FirstScene);
-        Driver = Zephyrine.Game.Autopilot.Install();
+        if (_installBot) Driver = Zephyrine.Game.Autopilot.Install();
         _lastStage = 0;
     }
 

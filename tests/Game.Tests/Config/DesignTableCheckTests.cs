@@ -94,6 +94,7 @@ public sealed class DesignTableCheckTests
         { "S-ready-food", t => Stage(t, 3)["CustomerNeedIDs"]!.AsArray().Add(19) },
         { "S-ready-food", t => { Remove(Offered(t, 3), 4); Offered(t, 4).Add(4); } },
         { "S-ready-table", t => { Remove(Offered(t, 1), 200); Offered(t, 2).Add(200); } },
+        { "S-ready-washer", t => { Remove(Offered(t, 1), 300); Offered(t, 2).Add(300); } },
         { "S-orders", t => Stage(t, 4)["CustomerNeedIDs"]!.AsArray().Add(4) },
         { "S-orders", t => Stage(t, 6)["CustomerNeedIDs"] = new JsonArray() },
         { "S-customers", t => Stage(t, 7)["CreateCustomerSpeed"] = 0 },

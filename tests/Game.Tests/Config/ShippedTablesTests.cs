@@ -75,7 +75,8 @@ public sealed class ShippedTablesTests
         var set = Shipped();
         var stage1 = set.Stages.First(s => s!.InitID == 1)!;
         var rows = stage1.UnlockResourceID.Select(id => set.Stations.First(r => r!.InitID == id)!).ToList();
-        Assert.Equal(new[] { 1, 2, 4 }, rows.Select(r => r.Type).OrderBy(t => t));
+        // Machine, counter, table and sink: a carrier with dirty plates can always put them down.
+        Assert.Equal(new[] { 1, 2, 4, 5 }, rows.Select(r => r.Type).OrderBy(t => t));
         Assert.True(rows.Sum(r => r.UnlockPrice) <= DesignTableCheck.StartingMoney);
         Assert.Equal(rows.Single(r => r.Type == 1).FoodID, rows.Single(r => r.Type == 2).FoodID);
     }

@@ -49,7 +49,7 @@ public sealed class TablesToolTests : IDisposable
         Assert.Equal("TRUE", levels[1]["IsFocus"]);
         Assert.Equal("", levels[0]["TipTag"]);
         var stages = ExcelReader.ParseDic(Book, "UnlockDataConfig", TablesTool.FirstDataRow);
-        Assert.Equal("1,100,200", stages[0]["UnlockResourceID"]);
+        Assert.Equal("1,100,200,300", stages[0]["UnlockResourceID"]);
     }
 
     [Fact]

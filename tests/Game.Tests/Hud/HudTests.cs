@@ -146,7 +146,7 @@ public class HudTests
         Assert.False(hud._tipUI!.IsOpen);
         App.Instance.Model.OnUnlockUITip("Tip_Washer");
         Assert.True(hud._tipUI.IsOpen);
-        Assert.Equal("Carry the dirty plates to the sink to wash them.", hud._tipUI._tip!.Value);
+        Assert.Equal("Open the sink: it washes the dirty plates. Carry the plates from the tables to it.", hud._tipUI._tip!.Value);
         hud._tipUI._sureButton!.Press();
         Assert.False(hud._tipUI.IsOpen);
     }

@@ -34,10 +34,10 @@ public sealed class RestaurantSceneTests
         Assert.NotNull(m.TrashCan);
         Assert.Equal(layout.SpawnPoint, m._bornPoint.Single().Position);
         Assert.True(Runtime.Current.Navigation.IsBaked);
-        // Stage 1's three items are on offer, each pad at its station's unlock point; the other pads wait hidden.
+        // Stage 1's four items are on offer, each pad at its station's unlock point; the other pads wait hidden.
         Assert.Equal(layout.Pads.Count, r.Refs.Pads.Count);
         var offered = r.Refs.Pads.Where(pad => pad.ActiveSelf).Select(pad => pad.GetComponent<UnlockPoint>()!).ToList();
-        Assert.Equal(new[] { 1, 100, 200 }, offered.Select(p => p.ResourceID));
+        Assert.Equal(new[] { 1, 100, 200, 300 }, offered.Select(p => p.ResourceID));
         Assert.All(offered, p => Assert.True(System.Numerics.Vector3.Distance(p.Module!.UnlockPoint!.Position, p.TipNode!.Position) < 1e-4f));
         Assert.DoesNotContain(r.World.Warnings, w => w.Message.Contains("Layout", StringComparison.Ordinal));
     }

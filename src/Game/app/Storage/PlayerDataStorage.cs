@@ -69,4 +69,16 @@ public static class PlayerDataStorage
 
     public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
     public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);
+
+    /// <summary>The loop steps the player has shown they know (one bit per <see cref="GuideStep"/>).</summary>
+    public const string GuideLearnedKey = "GuideLearnedKey";
+
+    /// <summary>The tips the player has closed, their keys joined by ",".</summary>
+    public const string DismissedTipsKey = "DismissedTipsKey";
+
+    public static int GetGuideLearned() => Store.GetInt(GuideLearnedKey, 0);
+    public static void SetGuideLearned(int bits) => Store.SetInt(GuideLearnedKey, bits);
+
+    public static string GetDismissedTips() => Store.GetString(DismissedTipsKey, "");
+    public static void SetDismissedTips(string keys) => Store.SetString(DismissedTipsKey, keys);
 }

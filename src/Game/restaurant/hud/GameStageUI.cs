@@ -197,7 +197,9 @@ public sealed class GameStageUI : Component, IGameStageHud
             if (_gainTimer <= 0f) _gain?.SetActive(false);
         }
         _timer += Time.DeltaTime;
-        if (_timer <= InterstitialInterval || !ADMudule.IsInterstitialReady()) return;
+        // While the player waits for a rewarded video the timed ad holds back: the interstitial
+        // is the wait's stand-in if no video comes, and must not be spent before.
+        if (_timer <= InterstitialInterval || SDKManager.IsWaitingForReward || !ADMudule.IsInterstitialReady()) return;
         if (_takeRest != null && !_takeRest.ActiveSelf) _takeRest.SetActive(true);
         if (_timer <= InterstitialInterval + 1f) return;
         _takeRest?.SetActive(false);
@@ -208,14 +210,25 @@ public sealed class GameStageUI : Component, IGameStageHud
     }
 }
 
-/// <summary>The panel that shows an unlock pad's tip until the player confirms it.</summary>
+/// <summary>
+/// The panel that shows an unlock pad's tip until the player closes it (its button, Enter or
+/// Space). A closed tip is remembered across restarts and never opens again. The panel sits at the
+/// bottom of the screen, or under the top row when the player's character or the next pad would
+/// be behind it there.
+/// </summary>
 public sealed class InGameTipUI : Component
 {
+    /// <summary>Canvas units from the top edge to the panel's top when it moves up.</summary>
+    public const float TopOffset = 96f;
+
     internal Button? _sureButton;
     internal Text? _tip;
+    internal RectTransform? _panel;
     private Action? _close;
     private Action<string>? _onLanguageChanged;
     private string _shownTip = "";
+    private Vector2 _bottomAnchor, _bottomPivot, _bottomPosition;
+    private bool _atTop;
 
     protected override void Awake()
     {
@@ -223,6 +236,13 @@ public sealed class InGameTipUI : Component
         // Listens for its whole life: opening and closing the panel makes no garbage.
         _onLanguageChanged = _ => ShowText();
         LocalizationEvent.OnLanguageChangedEvent += _onLanguageChanged;
+        _panel ??= GetComponent<RectTransform>();
+        if (_panel != null)
+        {
+            _bottomAnchor = _panel.AnchorMin;
+            _bottomPivot = _panel.Pivot;
+            _bottomPosition = _panel.AnchoredPosition;
+        }
     }
 
     protected override void OnDestroy() => LocalizationEvent.Remove(_onLanguageChanged);
@@ -233,13 +253,23 @@ public sealed class InGameTipUI : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    /// <summary>Opens the panel with a tip: a key of the text tables (shown in the current language) or a text already looked up.</summary>
+    /// <summary>The panel has moved up, clear of the character or the next pad.</summary>
+    public bool IsAtTop => _atTop;
+
+    /// <summary>The key (or text) of the tip on show, or the last one shown.</summary>
+    public string ShownTip => _shownTip;
+
+    /// <summary>
+    /// Opens the panel with a tip: a key of the text tables (shown in the current language) or a
+    /// text already looked up. A tip the player has closed before stays closed.
+    /// </summary>
     public void Init(string tip)
     {
-        if (string.IsNullOrEmpty(tip)) return;
+        if (string.IsNullOrEmpty(tip) || IsDismissed(tip)) return;
         _shownTip = tip;
         ShowText();
         SceneObject.SetActive(true);
+        Place();
     }
 
     private void ShowText()
@@ -247,7 +277,112 @@ public sealed class InGameTipUI : Component
         if (_tip != null && _shownTip.Length > 0) _tip.Value = LocalizationManager.Instance.GetTextOr(_shownTip, _shownTip);
     }
 
-    public void CloseSelf() => SceneObject.SetActive(false);
+    /// <summary>Closes the panel and remembers that its tip was read.</summary>
+    public void CloseSelf()
+    {
+        if (SceneObject.ActiveSelf && _shownTip.Length > 0) Dismiss(_shownTip);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        // A dialog over the restaurant takes Enter and Space for itself.
+        if (Pellmar.Dialog.Dialog.Topmost == null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) CloseSelf();
+    }
+
+    // Where the panel sits only matters to a drawn frame; reading the layout would lay it out.
+    protected override void LateUpdate()
+    {
+        if (Application.IsDrawing) Place();
+    }
+
+    /// <summary>
+    /// Bottom unless the character or the next pad shows where the panel would be; then under the
+    /// top row, unless that hides the character. The character always comes first.
+    /// </summary>
+    private void Place()
+    {
+        if (_panel == null) return;
+        var manager = GameManager.Current;
+        var camera = Camera.Main;
+        var parent = _panel.ParentRect;
+        if (manager == null || camera == null || parent == null)
+        {
+            SetBottom();
+            return;
+        }
+        // Where the panel is at the bottom and at the top, in the parent's canvas units.
+        var area = parent.Rect;
+        var size = _panel.SizeDelta;
+        var bottom = new UIRect(area.Min + area.Size * _bottomAnchor + _bottomPosition - size * _bottomPivot, size);
+        var top = new UIRect(new Vector2(area.Min.X + area.Size.X * 0.5f + _bottomPosition.X - size.X * 0.5f, area.Min.Y + area.Size.Y - TopOffset - size.Y), size);
+        var character = manager.Character != null ? manager.Character.Transform.Position : (Vector3?)null;
+        var pad = GuideArrow.NextPad(manager, anyPrice: true)?.TipNode?.Position;
+        bool bottomHidesCharacter = character != null && Covers(camera, parent, bottom, character.Value, 1.2f);
+        bool bottomHidesPad = pad != null && Covers(camera, parent, bottom, pad.Value, 0f);
+        if (!bottomHidesCharacter && !bottomHidesPad)
+        {
+            SetBottom();
+            return;
+        }
+        bool topHidesCharacter = character != null && Covers(camera, parent, top, character.Value, 1.2f);
+        bool topHidesPad = pad != null && Covers(camera, parent, top, pad.Value, 0f);
+        bool up = !topHidesCharacter && (bottomHidesCharacter || !topHidesPad);
+        if (up) SetTop();
+        else SetBottom();
+    }
+
+    /// <summary>The panel at <paramref name="at"/> would hide this world point, or a point up to <paramref name="height"/> metres above it.</summary>
+    private static bool Covers(Camera camera, RectTransform parent, UIRect at, Vector3 world, float height)
+    {
+        var area = parent.Rect;
+        var pivot = area.Min + area.Size * parent.Pivot;
+        for (int i = 0; i <= 2; i++)
+        {
+            var screen = camera.WorldToScreenPoint(world + new Vector3(0f, height * i / 2f, 0f));
+            if (screen.Z <= 0f || !parent.ScreenToLocal(new Vector2(screen.X, screen.Y), out var local)) continue;
+            var p = local + pivot;
+            if (p.X >= at.Min.X && p.X <= at.Max.X && p.Y >= at.Min.Y && p.Y <= at.Max.Y) return true;
+        }
+        return false;
+    }
+
+    private void SetBottom()
+    {
+        if (!_atTop) return;
+        _atTop = false;
+        _panel!.AnchorMin = _panel.AnchorMax = _bottomAnchor;
+        _panel.Pivot = _bottomPivot;
+        _panel.AnchoredPosition = _bottomPosition;
+    }
+
+    private void SetTop()
+    {
+        if (_atTop) return;
+        _atTop = true;
+        _panel!.AnchorMin = _panel.AnchorMax = new Vector2(0.5f, 1f);
+        _panel.Pivot = new Vector2(0.5f, 1f);
+        _panel.AnchoredPosition = new Vector2(_bottomPosition.X, -TopOffset);
+    }
+
+    // ---- tips already read --------------------------------------------------------------------
+
+    /// <summary>The player closed this tip before (in this run or an earlier one).</summary>
+    public static bool IsDismissed(string tip)
+    {
+        var keys = PlayerDataStorage.GetDismissedTips().AsSpan();
+        foreach (var range in keys.Split(','))
+            if (keys[range].SequenceEqual(tip)) return true;
+        return false;
+    }
+
+    private static void Dismiss(string tip)
+    {
+        // Only keys are remembered: a comma would split a key, and a text looked up is not one.
+        if (IsDismissed(tip) || tip.Contains(',')) return;
+        var keys = PlayerDataStorage.GetDismissedTips();
+        PlayerDataStorage.SetDismissedTips(keys.Length == 0 ? tip : keys + "," + tip);
+    }
 }
 
 /// <summary>The take-a-rest notice: its icon spins once, then it hides itself.</summary>

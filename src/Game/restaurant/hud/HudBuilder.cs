@@ -85,6 +85,11 @@ public static class HudBuilder
         tip._tip.LocalizeFont();
         tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(110, 64), Accent, "OK", 30);
         tip._sureButton.GetComponentInChildren<Text>()?.Localize(LocalizationConst.OK);
+        // The keys that close it too, small under the button.
+        var keys = UIFactory.Text("Keys", tipPanel.Transform, new Vector2(1f, 0f), new Vector2(-72, 16), new Vector2(150, 22), "Enter / Space", 16, Ink);
+        keys.OutlineColor = Color.Clear;
+        keys.Localize(LocalizationConst.TIP_CLOSE_KEYS);
+        tip._panel = tipPanel.RectTransform;
         tipPanel.SceneObject.SetActive(false);
         hud._tipUI = tip;
 

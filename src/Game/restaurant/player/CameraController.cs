@@ -12,14 +12,20 @@ public enum CameraState
 /// <summary>
 /// The restaurant camera. After all per-frame work it sits <see cref="Distance"/> behind the
 /// followed object along its own forward axis; its rotation is set by the scene and never
-/// changes. <see cref="SetTarget"/> flies it to a point of interest and back.
+/// changes. Where the floor bounds hold the view back, it still moves enough to keep the followed
+/// object out of the outer <see cref="EdgeShare"/> of the screen. <see cref="SetTarget"/> flies it
+/// to a point of interest and back.
 /// </summary>
 public sealed class CameraController : Component
 {
     public const float FlightTime = 1f;
     public const float HoldTime = 1f;
 
+    /// <summary>The share of the screen's width and height, at each edge, the followed object is kept out of.</summary>
+    public const float EdgeShare = 0.2f;
+
     public CameraState CameraState;
+    private Camera? _camera;
     private Sequence _sequence;
     internal float _distance = 5f;
     internal Transform? _focus;
@@ -62,7 +68,35 @@ public sealed class CameraController : Component
     {
         if (CameraState != CameraState.FollowCharacter || _focus == null || _focus.SceneObject.IsDestroyed) return;
         Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
+        KeepInside(_focus.Position);
     }
+
+    /// <summary>Slides the camera over the floor so that <paramref name="point"/> is not in the outer <see cref="EdgeShare"/> of the screen.</summary>
+    private void KeepInside(Vector3 point)
+    {
+        _camera ??= GetComponent<Camera>();
+        if (_camera == null || Screen.Width <= 0 || Screen.Height <= 0) return;
+        float w = Screen.Width, h = Screen.Height;
+        // The view is a perspective one, so a step from the slope lands close but not exactly: a few steps.
+        for (int step = 0; step < 4; step++)
+        {
+            var s = _camera.WorldToScreenPoint(point);
+            if (s.Z <= 0f) return;
+            float dx = Excess(s.X, w * EdgeShare, w * (1f - EdgeShare));
+            float dy = Excess(s.Y, h * EdgeShare, h * (1f - EdgeShare));
+            if (MathF.Abs(dx) < 0.5f && MathF.Abs(dy) < 0.5f) return;
+            // How the point moves on the screen per metre along X and Z; moving the camera by v moves it by −(that · v).
+            var ax = _camera.WorldToScreenPoint(point + Vector3.UnitX) - s;
+            var az = _camera.WorldToScreenPoint(point + Vector3.UnitZ) - s;
+            float det = ax.X * az.Y - az.X * ax.Y;
+            if (MathF.Abs(det) < 1e-6f) return;
+            float vx = (dx * az.Y - az.X * dy) / det;
+            float vz = (ax.X * dy - dx * ax.Y) / det;
+            Transform.LocalPosition += new Vector3(vx, 0f, vz);
+        }
+    }
+
+    private static float Excess(float value, float min, float max) => value < min ? value - min : value > max ? value - max : 0f;
 
     /// <summary>
     /// Flies to look at <paramref name="target"/> (1 s), holds (1 s), flies back to where the followed

@@ -75,7 +75,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
     /// <summary>Seconds between two money units on the pad entered last.</summary>
     public float UnlockTime => _unlockTime;
 
-    public InputController? InputController => _inputController;
+    public InputController? InputController => _inputController ??= GetComponent<InputController>();
     public Waiter? Waiter => _waiter;
 
     protected override void OnInit(object? data) { }

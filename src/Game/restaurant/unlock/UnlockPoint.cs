@@ -75,9 +75,14 @@ public sealed class UnlockPoint : Component
     internal WorldLabel? _priceLabel;
     internal WorldLabel? _tipLabel;
 
+    /// <summary>The name of the station the pad opens ("Cola machine"), over the price.</summary>
+    internal WorldLabel? _nameLabel;
+
     private string _priceText = "";
     private string _tipTextValue = UnlockText;
     private string _iconName = "";
+    private string _nameTag = "";
+    private string _nameArg = "";
 
     public UnlockPoint() => _openGuideTip = OpenGuideTip;
 
@@ -117,6 +122,13 @@ public sealed class UnlockPoint : Component
 
     /// <summary>The catalogue icon name the pad shows, or empty while it keeps the one it was made with.</summary>
     public string IconName => _iconName;
+
+    /// <summary>The text key of the station's name ("pad_name_machine"), and the key filled into it (a food's name key), or empty.</summary>
+    public string StationNameTag => _nameTag;
+    public string StationNameArg => _nameArg;
+
+    /// <summary>The kind of station the pad opens; staff-level pads say <see cref="ResourceType.Null"/>.</summary>
+    public ResourceType StationKind => _unlockPointType == UnlockPointType.Resource && _resourcePointData != null ? (ResourceType)_resourcePointData.Type : ResourceType.Null;
 
     public bool IsUpTipShown => _upTip != null && _upTip.ActiveSelf;
     public bool IsAdIconShown => _adIcon != null && _adIcon.ActiveSelf;
@@ -182,6 +194,7 @@ public sealed class UnlockPoint : Component
         _unlockMoneyNumber = new PersistenceData<int>(string.Format("{0}{1}", module.SceneObject.Name, id), 0, StoredCounters.NotNegative);
         if (_tipNode != null) _tipNode.Position = (module.UnlockPoint != null ? module.UnlockPoint : module.Transform).Position;
         if (record.FoodID != 0) ShowFoodIcon(record.FoodID);
+        ShowStationName(record);
 
         bool levelUp = unlockController.DetectResourceIsUnlockByModuleID(module.ModuleID);
         SetTipText(levelUp ? LevelUpText : UnlockText);
@@ -215,6 +228,7 @@ public sealed class UnlockPoint : Component
             return;
         }
         ShowFoodIcon(StaffBadgeFoodID);
+        ShowName(LocalizationConst.PAD_NAME_TRAINING, "");
         UnlockPointWay = (UnlockPointWay)record.UnlockPointWay;
         ShowWayIcon();
         if (record.IsFocus) unlockController.GuideUnlockPoints.Enqueue(this);
@@ -283,6 +297,36 @@ public sealed class UnlockPoint : Component
         if (!GoodsConfig.Instance.TryGetConfigByID(foodID, out var food) || string.IsNullOrEmpty(food.Icon)) return;
         _iconName = food.Icon;
         if (_icon != null) _icon.Sprite = FoodIcons.Get(food.Icon) ?? GameIcons.For(food.Icon);
+    }
+
+    /// <summary>Names the station a station row opens: its food's machine or counter, a table, a sink, a helper.</summary>
+    private void ShowStationName(ResourcePointData record)
+    {
+        string food = GoodsConfig.Instance.TryGetConfigByID(record.FoodID, out var goods) && goods.FoodName.Length > 0
+            ? LocalizationConst.FOOD_PREFIX + goods.FoodName : "";
+        switch ((ResourceType)record.Type)
+        {
+            case ResourceType.RowMatProductPoint:
+            case ResourceType.FoodProductPoint: ShowName(LocalizationConst.PAD_NAME_MACHINE, food); break;
+            case ResourceType.TakeFoodPoint: ShowName(LocalizationConst.PAD_NAME_COUNTER, food); break;
+            case ResourceType.Table: ShowName(LocalizationConst.PAD_NAME_TABLE, ""); break;
+            case ResourceType.Washer: ShowName(LocalizationConst.PAD_NAME_SINK, ""); break;
+            case ResourceType.Waiter: ShowName(LocalizationConst.PAD_NAME_STAFF, ""); break;
+            default: ShowName("", ""); break;
+        }
+    }
+
+    private void ShowName(string tag, string arg)
+    {
+        _nameTag = tag;
+        _nameArg = arg;
+        if (_nameLabel == null) return;
+        if (tag.Length == 0)
+        {
+            _nameLabel.SceneObject.GetComponent<LocalizedText>()?.SetTag("");
+            _nameLabel.Text = "";
+        }
+        else LocalizedText.Attach(_nameLabel.SceneObject, tag, arg);
     }
 
     /// <summary>Remembers "Unlock" or "LevelUp" and shows its word in the current language (the labels follow language changes).</summary>
