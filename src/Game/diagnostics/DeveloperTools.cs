@@ -19,7 +19,20 @@ public static class DeveloperTools
     public const bool IsDevelopmentBuild = false;
 #endif
 
-    public static bool Enabled => Override ?? (IsDevelopmentBuild || string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase));
+    /// <summary>Set by tests to run as a release build, where the setting decides.</summary>
+    internal static bool? DevelopmentBuildOverride { get; set; }
+
+    public static bool Enabled => Override ?? ((DevelopmentBuildOverride ?? IsDevelopmentBuild) || EnabledBySetting);
+
+    // The gates ask every frame, and reading a setting makes strings: it is read once a run.
+    private static bool? _enabledBySetting;
+    private static bool EnabledBySetting => _enabledBySetting ??= ReadSetting();
+
+    private static bool ReadSetting()
+    {
+        Runtime.RegisterStaticReset(static () => _enabledBySetting = null);
+        return string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>The tools' object: the terminal and its gates, the log console and its gesture, the debug window, the frame-rate display.</summary>
     public static SceneObject Build()
@@ -35,7 +48,7 @@ public static class DeveloperTools
         debug.Enabled = false;
         root.AddComponent<DebugConsoleControl>()._debugConsole = debug;
         root.AddComponent<FpsHud>().Enabled = false;
-        Runtime.RegisterStaticReset(static () => Override = null);
+        Runtime.RegisterStaticReset(static () => { Override = null; DevelopmentBuildOverride = null; });
         return root;
     }
 }

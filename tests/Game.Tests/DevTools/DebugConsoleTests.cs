@@ -221,7 +221,9 @@ public sealed class DebugConsoleTests
     public void Nothing_is_drawn_or_allocated_while_the_tools_are_closed()
     {
         using var f = new DevToolsFixture();
-        DeveloperTools.Override = false;
+        // A release build: the gates ask the deployment setting every frame.
+        DeveloperTools.Override = null;
+        DeveloperTools.DevelopmentBuildOverride = false;
         f.DebugControl.Enabled = false;
         f.Step(120);
         Assert.Empty(f.Gui.Controls);

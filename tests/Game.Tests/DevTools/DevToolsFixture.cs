@@ -95,6 +95,7 @@ public sealed class DevToolsFixture : IDisposable
     public void Dispose()
     {
         DeveloperTools.Override = null;
+        DeveloperTools.DevelopmentBuildOverride = null;
         World.Dispose();
     }
 }
