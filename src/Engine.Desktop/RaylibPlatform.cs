@@ -59,6 +59,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
 
     public string Name => "raylib";
     public bool IsHeadless => false;
+    public bool Draws => true;
+    private bool _minimised;
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
     public bool IsFullScreen => _open && (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
@@ -264,6 +266,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     public void DrawFrame(Runtime runtime)
     {
         if (!_open) return;
+        // Minimised: nobody sees the frame, so none is drawn (the last one stays for screenshots).
+        _minimised = Raylib.IsWindowMinimized();
+        if (_minimised) return;
         ReadScreenSize();
         BeginFrameTarget();
         var registry = runtime.Rendering;
@@ -305,6 +310,16 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     public void EndFrame()
     {
         if (!_open) return;
+        bool focused = HasFocus;
+        int fps = IdleFrameRate.For(Application.TargetFrameRate, focused, _minimised);
+        bool spin = focused && !_minimised;
+        if (_minimised)
+        {
+            // No frame to show; the window's events (restore, close, keys) still come in.
+            Raylib.PollInputEvents();
+            _pacer.Wait(fps, spin);
+            return;
+        }
         if (_drawThroughTexture)
         {
             if (_drawing)
@@ -325,7 +340,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             _drawing = false;
             Raylib.EndDrawing();
         }
-        _pacer.Wait(Application.TargetFrameRate);
+        _pacer.Wait(fps, spin);
     }
 
     public bool SaveScreenshot(string path)

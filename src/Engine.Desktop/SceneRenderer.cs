@@ -334,10 +334,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Buckets the shapes: opaque by kind and lighting, see-through with their depth, shadow casters.</summary>
-    private void Bucket(List<ShapeRenderer> shapes, Vector3 eye, Vector3 forward)
+    private void Bucket(ShapeList shapes, Vector3 eye, Vector3 forward)
     {
         ClearBuckets();
-        for (int i = 0; i < shapes.Count; i++)
+        int count = shapes.Count;
+        for (int i = 0; i < count; i++)
         {
             var shape = shapes[i];
             if ((uint)shape.Shape >= ShapeMeshes.KindCount) continue;

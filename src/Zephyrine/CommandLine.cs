@@ -17,6 +17,8 @@ public sealed class CommandLine
     public string? ScreenshotPath;
     public string? SeriesPath;
     public bool Strict;
+    /// <summary>The window draws as fast as it can instead of 60 frames a second (measuring).</summary>
+    public bool Uncapped;
     public bool Help;
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
     public string? InviteLink;
@@ -50,6 +52,7 @@ public sealed class CommandLine
           --screenshot FILE   at exit, save the last frame as PNG (window only)
           --series FILE       write money, stage and customers per minute of game time as CSV
           --strict            exit with status 1 if any error was logged
+          --uncapped          no frame rate cap: frames follow each other as fast as they can (measuring)
           --window WxH        the window's size in pixels (default 1280x720)
           --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
           --help              show this text
@@ -91,6 +94,7 @@ public sealed class CommandLine
                 case "--screenshot": line.ScreenshotPath = Next(); break;
                 case "--series": line.SeriesPath = Next(); break;
                 case "--strict": line.Strict = true; break;
+                case "--uncapped": line.Uncapped = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--help" or "-h": line.Help = true; break;

@@ -149,6 +149,8 @@ internal static class Play
         {
             if (line.Frames is int frames && Time.FrameCount >= frames) break;
             if (line.Seconds is double seconds && Time.TimeAsDouble >= seconds - 1e-9) break;
+            // The game sets its frame rate as it boots; measuring runs lift it every frame.
+            if (line.Uncapped) Application.TargetFrameRate = 0;
             float dt;
             if (line.FixedDt is float fixedDt) dt = fixedDt;
             else

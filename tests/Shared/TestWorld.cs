@@ -26,6 +26,13 @@ public sealed class TestWorld : IDisposable
 
     public string DataPath { get; }
 
+    /// <summary>Whether the runtime behaves as if it drew frames (poses, looks and labels that follow the world run).</summary>
+    public bool Draws
+    {
+        get => Runtime.Platform.Draws;
+        set => ((HeadlessPlatform)Runtime.Platform).Draws = value;
+    }
+
     /// <summary>The desktop locale the world's runtime sees (kept across <see cref="Restart"/>).</summary>
     public string DesktopLocale
     {

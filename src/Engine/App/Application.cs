@@ -29,6 +29,9 @@ public static class Application
 
     public static RuntimePlatform Platform => Runtime.Current.Platform.IsHeadless ? RuntimePlatform.Headless : RuntimePlatform.Desktop;
 
+    /// <summary>Whether anything is drawn in this run (a window); headless runs draw nothing.</summary>
+    public static bool IsDrawing => Runtime.HasCurrent && Runtime.Current.Platform.Draws;
+
     public static bool IsPlaying => Runtime.HasCurrent;
     public static bool IsQuitting => Runtime.HasCurrent && Runtime.Current.QuitRequested;
     public static bool IsFocused => !Runtime.HasCurrent || Runtime.Current.Focused;

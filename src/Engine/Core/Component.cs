@@ -85,4 +85,5 @@ internal enum ComponentCallbacks
     OnGUI = 8,
     ApplicationNotices = 16,
     Triggers = 32,
+    DrawingOnly = 64,
 }

@@ -29,8 +29,12 @@ public sealed class FramePacer
         _sleep = sleep;
     }
 
-    /// <summary>Waits until the end of this frame's slot at <paramref name="fps"/> frames a second (no wait for 0 or less).</summary>
-    public void Wait(int fps)
+    /// <summary>
+    /// Waits until the end of this frame's slot at <paramref name="fps"/> frames a second (no wait
+    /// for 0 or less). Without <paramref name="spin"/> the whole wait is slept: the frame may end a
+    /// millisecond late, but the processor rests (a window nobody looks at).
+    /// </summary>
+    public void Wait(int fps, bool spin = true)
     {
         if (fps <= 0)
         {
@@ -54,6 +58,11 @@ public sealed class FramePacer
         {
             double left = _deadline - _now();
             if (left <= 0) return;
+            if (!spin)
+            {
+                _sleep(left);
+                return;
+            }
             _sleep(left > SpinSeconds ? left - SpinSeconds : 0);
         }
     }

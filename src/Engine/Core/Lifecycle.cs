@@ -50,6 +50,7 @@ internal static class Lifecycle
         if (shouldRun && !c.EnabledLive)
         {
             c.EnabledLive = true;
+            World.RunningChanged(c);
             Guard(c, "OnEnable", static x => x.OnEnable());
             if (!c.Started && !c.StartQueued && c.EnabledLive)
             {
@@ -63,6 +64,7 @@ internal static class Lifecycle
     private static void Disable(Component c)
     {
         c.EnabledLive = false;
+        if (Runtime.HasCurrent) World.RunningChanged(c);
         Guard(c, "OnDisable", static x => x.OnDisable());
     }
 
@@ -135,6 +137,7 @@ internal static class Lifecycle
             || Overrides(t, nameof(Component.OnApplicationQuit))) flags |= ComponentCallbacks.ApplicationNotices;
         if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay))
             || Overrides(t, nameof(Component.OnTriggerExit))) flags |= ComponentCallbacks.Triggers;
+        if (t.IsDefined(typeof(DrawingOnlyAttribute), inherit: true)) flags |= ComponentCallbacks.DrawingOnly;
         return flags;
     });
 

@@ -194,10 +194,11 @@ public sealed class Runtime : IDisposable
         int fixedSteps = RunFixedSteps();
 
         World.RunStarts();
-        World.RunUpdate();
+        bool drawing = Platform.Draws;
+        World.RunUpdate(drawing);
         Routines.RunFramePass();
         RunSystems(FramePhase.AfterRoutines);
-        World.RunLateUpdate();
+        World.RunLateUpdate(drawing);
         World.ProcessDestroys();
         RunSystems(FramePhase.BeforeDraw);
 

@@ -14,7 +14,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
-    private int _version;
+    // Changes of this transform alone; Version adds those of the ancestors, so a move reaches
+    // every descendant without visiting it.
+    private int _ownVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -27,8 +29,20 @@ public sealed class Transform
     /// <summary>Makes room for <paramref name="count"/> children, so parenting that many here later allocates nothing.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    /// <summary>Counts every change of this transform or an ancestor; renderers and caches compare it.</summary>
-    public int Version => _version;
+    /// <summary>
+    /// Changes with every change of this transform or an ancestor (it only ever grows); renderers
+    /// and caches compare it. Summed along the parent chain, so setting a position costs the same
+    /// however many objects hang below.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int version = _ownVersion;
+            for (var p = Parent; p != null; p = p.Parent) version += p._ownVersion;
+            return version;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -123,10 +137,12 @@ public sealed class Transform
         var position = Position;
         var rotation = Rotation;
         var scale = LossyScale;
+        int versionBefore = Version;
         Parent?._children.Remove(this);
         var oldParent = Parent;
         Parent = parent;
         parent?._children.Add(this);
+        KeepVersionGrowing(versionBefore);
         if (worldPositionStays)
         {
             _localPosition = parent == null ? position : Vector3.Transform(position, parent.WorldToLocalMatrix);
@@ -176,17 +192,42 @@ public sealed class Transform
 
     internal void DetachFromParentInternal()
     {
+        int versionBefore = Version;
         Parent?._children.Remove(this);
         Parent = null;
+        KeepVersionGrowing(versionBefore);
         MarkDirty();
     }
 
+    /// <summary>After a change of parent the chain's sum differs: this object's own count makes up for it, so the sum still only grows.</summary>
+    /// <summary>Grows on every change of any transform's parent (any runtime), so caches of "what is above" know to look again.</summary>
+    internal static int ParentChanges;
+
+    private void KeepVersionGrowing(int versionBefore)
+    {
+        Interlocked.Increment(ref ParentChanges);
+        int now = Version;
+        if (now <= versionBefore) _ownVersion += versionBefore - now + 1;
+    }
+
+    /// <summary>
+    /// Counts the change and drops the cached world matrices below. A clean transform has clean
+    /// ancestors (computing one computes its parents), so a dirty one has only dirty descendants
+    /// and the walk stops there.
+    /// </summary>
     private void MarkDirty()
     {
-        _version++;
-        if (_dirty && _children.Count == 0) return;
+        _ownVersion++;
+        if (_dirty) return;
         _dirty = true;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
+    }
+
+    private void MarkSubtreeDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

@@ -13,6 +13,8 @@ public sealed class World
     private readonly CallList _fixed = new();
     private readonly CallList _update = new();
     private readonly CallList _late = new();
+    private readonly CallList _drawUpdate = new();
+    private readonly CallList _drawLate = new();
     private readonly CallList _gui = new();
     private readonly CallList _notices = new();
     private readonly List<Component> _all = new();
@@ -40,6 +42,20 @@ public sealed class World
     /// <summary>Every awake component, in wake order.</summary>
     public IReadOnlyList<Component> AllComponents => _all;
 
+    /// <summary>
+    /// A component started running or stopped (enabled, disabled, started): the call lists it is
+    /// on keep their running members aside and look again.
+    /// </summary>
+    internal void RunningChanged(Component c)
+    {
+        var f = c.Callbacks;
+        if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.RunningChanged();
+        bool drawing = (f & ComponentCallbacks.DrawingOnly) != 0;
+        if ((f & ComponentCallbacks.Update) != 0) (drawing ? _drawUpdate : _update).RunningChanged();
+        if ((f & ComponentCallbacks.LateUpdate) != 0) (drawing ? _drawLate : _late).RunningChanged();
+        if ((f & ComponentCallbacks.OnGUI) != 0) _gui.RunningChanged();
+    }
+
     internal void AddScene(Scene scene) => _scenes.Add(scene);
     internal void RemoveScene(Scene scene) => _scenes.Remove(scene);
 
@@ -48,8 +64,9 @@ public sealed class World
         _all.Add(c);
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.Add(c);
-        if ((f & ComponentCallbacks.Update) != 0) _update.Add(c);
-        if ((f & ComponentCallbacks.LateUpdate) != 0) _late.Add(c);
+        bool drawing = (f & ComponentCallbacks.DrawingOnly) != 0;
+        if ((f & ComponentCallbacks.Update) != 0) (drawing ? _drawUpdate : _update).Add(c);
+        if ((f & ComponentCallbacks.LateUpdate) != 0) (drawing ? _drawLate : _late).Add(c);
         if ((f & ComponentCallbacks.OnGUI) != 0) _gui.Add(c);
         if ((f & ComponentCallbacks.ApplicationNotices) != 0) _notices.Add(c);
     }
@@ -60,6 +77,8 @@ public sealed class World
         _fixed.Remove(c);
         _update.Remove(c);
         _late.Remove(c);
+        _drawUpdate.Remove(c);
+        _drawLate.Remove(c);
         _gui.Remove(c);
         _notices.Remove(c);
     }
@@ -81,6 +100,7 @@ public sealed class World
                 c.StartQueued = false;
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
+                RunningChanged(c);
                 Lifecycle.Guard(c, "Start", static x => x.Start());
             }
             _startBatch.Clear();
@@ -88,8 +108,17 @@ public sealed class World
     }
 
     internal void RunFixedUpdate() => _fixed.Run("FixedUpdate", static c => c.FixedUpdate());
-    internal void RunUpdate() => _update.Run("Update", static c => c.Update());
-    internal void RunLateUpdate() => _late.Run("LateUpdate", static c => c.LateUpdate());
+    internal void RunUpdate(bool drawing)
+    {
+        _update.Run("Update", static c => c.Update());
+        if (drawing) _drawUpdate.Run("Update", static c => c.Update());
+    }
+
+    internal void RunLateUpdate(bool drawing)
+    {
+        _late.Run("LateUpdate", static c => c.LateUpdate());
+        if (drawing) _drawLate.Run("LateUpdate", static c => c.LateUpdate());
+    }
     internal void RunGui() => _gui.Run("OnGUI", static c => c.OnGUI());
 
     internal void BroadcastPause(bool paused)
@@ -190,14 +219,28 @@ public sealed class World
         return null;
     }
 
-    /// <summary>A list of components walked by index; removals leave holes that are closed after the walk.</summary>
+    /// <summary>
+    /// A list of components walked by index; removals leave holes that are closed after the walk.
+    /// The indexes of the running components (enabled, live, started) are kept aside and rebuilt
+    /// only when one starts or stops, so the update walks skip the idle ones without touching
+    /// them. Should one start or stop during a walk, the rest of it looks at every item, as a plain
+    /// walk would.
+    /// </summary>
     private sealed class CallList
     {
         private readonly List<Component?> _items = new();
+        private readonly List<int> _running = new();
+        private bool _runningStale = true;
         private int _depth;
         private bool _holes;
 
-        public void Add(Component c) => _items.Add(c);
+        public void RunningChanged() => _runningStale = true;
+
+        public void Add(Component c)
+        {
+            _items.Add(c);
+            _runningStale = true;
+        }
 
         public void Remove(Component c)
         {
@@ -205,6 +248,7 @@ public sealed class World
             if (i < 0) return;
             if (_depth > 0) { _items[i] = null; _holes = true; }
             else _items.RemoveAt(i);
+            _runningStale = true;
         }
 
         public void Run(string notice, Action<Component> call, bool requireStarted = true, bool includeDisabled = false)
@@ -213,7 +257,28 @@ public sealed class World
             try
             {
                 int count = _items.Count;
-                for (int i = 0; i < count && i < _items.Count; i++)
+                int from = 0;
+                if (requireStarted && !includeDisabled && _depth == 1)
+                {
+                    if (_runningStale) FindRunning();
+                    from = count;
+                    var running = _running;
+                    for (int k = 0; k < running.Count; k++)
+                    {
+                        int i = running[k];
+                        if (i >= count || i >= _items.Count) break;
+                        var c = _items[i];
+                        if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Started) continue;
+                        try { call(c); }
+                        catch (Exception e) { Lifecycle.Report(c, notice, e); }
+                        if (_runningStale)
+                        {
+                            from = i + 1;
+                            break;
+                        }
+                    }
+                }
+                for (int i = from; i < count && i < _items.Count; i++)
                 {
                     var c = _items[i];
                     if (c == null || c.IsDestroyed) continue;
@@ -230,8 +295,20 @@ public sealed class World
                 {
                     _items.RemoveAll(static x => x == null);
                     _holes = false;
+                    _runningStale = true;
                 }
             }
+        }
+
+        private void FindRunning()
+        {
+            _running.Clear();
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c != null && !c.IsDestroyed && c.IsActiveAndEnabled && c.Started) _running.Add(i);
+            }
+            _runningStale = false;
         }
     }
 }

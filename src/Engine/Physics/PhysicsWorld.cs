@@ -37,6 +37,10 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Pair> _pendingExits = new(PairCapacity);
     private bool _needsCompact;
     private bool _running;
+    // The colliders' bodies are looked up again only after a body or collider came or went, or a
+    // parent changed anywhere.
+    private bool _bodiesStale = true;
+    private int _bodiesParentChanges;
 
     /// <summary>Acceleration of bodies that use gravity (only the vertical part is applied).</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -74,6 +78,7 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.Id == 0) c.Id = Collider.NextId();
         c.Registered = true;
+        _bodiesStale = true;
         if (!c.InSweepList)
         {
             c.InSweepList = true;
@@ -86,6 +91,7 @@ public sealed class PhysicsWorld : IFrameSystem
         if (!c.Registered) return;
         c.Registered = false;
         _needsCompact = true;
+        _bodiesStale = true;
         // Pairs it was in end now; their exits are reported at the next step.
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
@@ -99,9 +105,14 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Register(Rigidbody b)
     {
         if (!_bodies.Contains(b)) _bodies.Add(b);
+        _bodiesStale = true;
     }
 
-    internal void Unregister(Rigidbody b) => _bodies.Remove(b);
+    internal void Unregister(Rigidbody b)
+    {
+        _bodies.Remove(b);
+        _bodiesStale = true;
+    }
 
     public void Run()
     {
@@ -135,6 +146,10 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void RefreshBodies()
     {
+        int parents = Volatile.Read(ref Transform.ParentChanges);
+        if (!_bodiesStale && parents == _bodiesParentChanges) return;
+        _bodiesStale = false;
+        _bodiesParentChanges = parents;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

@@ -5,6 +5,11 @@ public interface IPlatform : IDisposable
 {
     string Name { get; }
     bool IsHeadless { get; }
+    /// <summary>
+    /// True when frames are drawn at all: components that only make the picture (poses, looks,
+    /// labels that follow the world) may then skip their work when it is false.
+    /// </summary>
+    bool Draws { get; }
     int ScreenWidth { get; }
     int ScreenHeight { get; }
     bool IsFullScreen { get; }
@@ -47,6 +52,8 @@ public sealed class HeadlessPlatform : IPlatform
 {
     public string Name => "headless";
     public bool IsHeadless => true;
+    /// <summary>False: nothing is drawn. A test sets it to run the drawing-side work as a window would.</summary>
+    public bool Draws { get; set; }
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public bool IsFullScreen { get; private set; }

@@ -3,7 +3,7 @@ namespace Zephyrine.Engine;
 /// <summary>What the backend draws: the enabled renderers, cameras, lights and labels, kept as lists for a cheap walk.</summary>
 public sealed class RenderRegistry
 {
-    public readonly List<ShapeRenderer> Shapes = new();
+    public readonly ShapeList Shapes = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<DirectionalLight> Lights = new();
     public readonly List<WorldLabel> WorldLabels = new();

@@ -29,6 +29,9 @@ public sealed class ShapeRenderer : Component
     /// <summary>Unlit shapes keep their colour (lamps, markers, UI-like world bits).</summary>
     public bool Unlit;
 
+    /// <summary>Where the shape sits in the registry's list while enabled, −1 otherwise.</summary>
+    internal int RegistrySlot = -1;
+
     protected internal override void OnEnable() => Runtime.Current.Rendering.Shapes.Add(this);
     protected internal override void OnDisable() => Runtime.Current.Rendering.Shapes.Remove(this);
 }

@@ -14,7 +14,17 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight = 1f;
 
     /// <summary>Screen pixels per canvas unit, from the last layout.</summary>
-    public float ScaleFactor { get; internal set; } = 1f;
+    public float ScaleFactor
+    {
+        get
+        {
+            if (Runtime.HasCurrent) Runtime.Current.UI.EnsureLaidOut();
+            return _scaleFactor;
+        }
+        internal set => _scaleFactor = value;
+    }
+
+    private float _scaleFactor = 1f;
 
     /// <summary>Screen pixels per canvas unit on a screen of the given size (what the next layout will use).</summary>
     public float ScaleFor(float screenWidth, float screenHeight)

@@ -81,8 +81,24 @@ public sealed class UIEventSystem : IFrameSystem
 
     internal UIEventSystem(UISystem ui) => _ui = ui;
 
-    /// <summary>True while the pointer is over a graphic that catches pointer events.</summary>
-    public bool IsPointerOverUI { get; private set; }
+    private Vector2 _hoverPosition;
+    private bool _hoverKnown;
+    private bool _hover;
+    private bool _hoverTaken;
+
+    /// <summary>True while the pointer is over a graphic that catches pointer events (found when asked, with no press going on).</summary>
+    public bool IsPointerOverUI
+    {
+        get
+        {
+            if (!_hoverKnown)
+            {
+                _hover = !_hoverTaken && _ui.RaycastTop(_hoverPosition) != null;
+                _hoverKnown = true;
+            }
+            return _hover;
+        }
+    }
 
     /// <summary>The object the current press went down on, if any.</summary>
     public SceneObject? CurrentPress => _pressed ? _data.PointerPress : null;
@@ -93,9 +109,18 @@ public sealed class UIEventSystem : IFrameSystem
         bool hasTouch = input.TouchCount > 0;
         var touch = hasTouch ? input.GetTouch(0) : default;
         var position = hasTouch ? touch.Position : input.MousePosition;
+        _hoverPosition = position;
+        if (!hasTouch && !_pressed && input.MouseWheel == 0f)
+        {
+            // Nothing pressed: the pointer's place only matters if someone asks.
+            _hoverKnown = false;
+            _hoverTaken = Gui.WantsPointer;
+            return;
+        }
         // A developer window under the pointer takes it: the interface below does not also act.
         var hit = Gui.WantsPointer && !_pressed ? null : _ui.RaycastTop(position);
-        IsPointerOverUI = hit != null;
+        _hover = hit != null;
+        _hoverKnown = true;
         if (input.MouseWheel != 0f && hit != null) Scroll(input.MousePosition, input.MouseWheel, hit);
         if (!hasTouch)
         {

@@ -16,11 +16,30 @@ public sealed class RectTransform : Component
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100, 100);
 
+    private UIRect _rect;
+    private Matrix3x2 _toScreen = Matrix3x2.Identity;
+
     /// <summary>Laid-out rectangle in canvas units, before this element's own scale and rotation.</summary>
-    public UIRect Rect { get; internal set; }
+    public UIRect Rect
+    {
+        get
+        {
+            if (Runtime.HasCurrent) Runtime.Current.UI.EnsureLaidOut();
+            return _rect;
+        }
+        internal set => _rect = value;
+    }
 
     /// <summary>From canvas units of this element to screen pixels (scale, rotation and the canvas scale included).</summary>
-    internal Matrix3x2 ToScreen = Matrix3x2.Identity;
+    internal Matrix3x2 ToScreen
+    {
+        get
+        {
+            if (Runtime.HasCurrent) Runtime.Current.UI.EnsureLaidOut();
+            return _toScreen;
+        }
+        set => _toScreen = value;
+    }
     internal int LayoutFrame = -1;
 
     public Vector2 Size => Rect.Size;

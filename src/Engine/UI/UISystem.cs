@@ -4,11 +4,17 @@ namespace Zephyrine.Engine.UI;
 
 /// <summary>
 /// The UI of the runtime: the enabled canvases, the layout pass that places every element and
-/// fills the draw list before drawing, and the pointer events.
+/// fills the draw list before drawing, and the pointer events. When nothing is drawn the layout
+/// is made only when something reads it (a rectangle, a raycast of the pointer, the draw list):
+/// at most once a frame, from the state at that moment.
 /// </summary>
 public sealed class UISystem
 {
     private readonly List<(Graphic Graphic, RectTransform Rect, UIClip Clip)> _raycastTargets = new();
+    private readonly List<UIDrawCommand> _drawList = new(512);
+    private int _laidOutFrame = -1;
+    private bool _stale = true;
+    private bool _laying;
 
     internal UISystem()
     {
@@ -19,22 +25,57 @@ public sealed class UISystem
     public List<Canvas> Canvases { get; } = new();
 
     /// <summary>What to draw this frame, back to front; sized for a busy screen from the start, so play never grows it.</summary>
-    public List<UIDrawCommand> DrawList { get; } = new(512);
+    public List<UIDrawCommand> DrawList
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _drawList;
+        }
+    }
+
+    /// <summary>How many times the layout was made (diagnostics and tests).</summary>
+    public int LayoutCount { get; private set; }
 
     public UILayoutPass Layout { get; }
     public UIEventSystem Events { get; }
 
     internal void BeginLayout()
     {
-        DrawList.Clear();
+        _drawList.Clear();
         _raycastTargets.Clear();
     }
+
+    /// <summary>Lays out unless that was done in this frame since the world last changed.</summary>
+    internal void EnsureLaidOut()
+    {
+        if (_laying || (!_stale && _laidOutFrame == Time.FrameCount)) return;
+        LayOut();
+    }
+
+    internal void MarkStale() => _stale = true;
+
+    internal void LayOut()
+    {
+        _laying = true;
+        try { Layout.LayOutCanvases(); }
+        finally
+        {
+            _laying = false;
+            _stale = false;
+            _laidOutFrame = Time.FrameCount;
+            LayoutCount++;
+        }
+    }
+
+    internal void AddDrawCommand(in UIDrawCommand command) => _drawList.Add(command);
 
     internal void AddRaycastTarget(Graphic graphic, RectTransform rect, UIClip clip) => _raycastTargets.Add((graphic, rect, clip));
 
     /// <summary>The topmost graphic under a screen point that catches pointer events, from the last layout.</summary>
     public Graphic? RaycastTop(Vector2 screen)
     {
+        EnsureLaidOut();
         for (int i = _raycastTargets.Count - 1; i >= 0; i--)
         {
             var (graphic, rect, clip) = _raycastTargets[i];
@@ -44,7 +85,7 @@ public sealed class UISystem
     }
 
     /// <summary>Lays out now, outside the frame (tests and tools).</summary>
-    public void LayoutNow() => Layout.Run();
+    public void LayoutNow() => LayOut();
 }
 
 /// <summary>Places every element of every canvas, in sorting order, and records what to draw.</summary>
@@ -55,7 +96,14 @@ public sealed class UILayoutPass : IFrameSystem
 
     internal UILayoutPass(UISystem ui) => _ui = ui;
 
+    /// <summary>Before drawing: lays out for the picture, or, when nothing is drawn, only notes that the last layout is old.</summary>
     public void Run()
+    {
+        if (Runtime.Current.Platform.Draws) _ui.LayOut();
+        else _ui.MarkStale();
+    }
+
+    internal void LayOutCanvases()
     {
         _ui.BeginLayout();
         _sorted.Clear();
@@ -184,7 +232,7 @@ public sealed class UILayoutPass : IFrameSystem
                 cmd.OutlineWidth = text.OutlineWidth * uiScale;
             }
             if (shadow != null) EmitShadow(shadow, cmd, toScreen, g.Color.A * alpha);
-            if (cmd.Color.A > 0.001f || cmd.IsText) _ui.DrawList.Add(cmd);
+            if (cmd.Color.A > 0.001f || cmd.IsText) _ui.AddDrawCommand(cmd);
             if (g.RaycastTarget && raycasts) _ui.AddRaycastTarget(g, rt, clip);
         }
     }
@@ -198,6 +246,6 @@ public sealed class UILayoutPass : IFrameSystem
         cmd.Center += Vector2.TransformNormal(shadow.EffectDistance, toScreen);
         cmd.Color = color.WithAlpha(a);
         cmd.OutlineColor = Color.Clear;
-        _ui.DrawList.Add(cmd);
+        _ui.AddDrawCommand(cmd);
     }
 }

@@ -12,6 +12,21 @@ public sealed class RunReport
 {
     private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
     private FrameSamples? _samples;
+    private double _firstFrameSeconds = -1;
+
+    /// <summary>Seconds since the process started, from the system's own record of the start.</summary>
+    private static double SinceProcessStart()
+    {
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>Frames left out of the per-frame figures while pools fill and code warms up.</summary>
     public int WarmUpFrames { get; init; } = 120;
@@ -19,6 +34,7 @@ public sealed class RunReport
     /// <summary>Adds one frame's cost; memory stays the same however many frames are sampled.</summary>
     public void Sample(FrameStats stats)
     {
+        if (_firstFrameSeconds < 0) _firstFrameSeconds = SinceProcessStart();
         _samples ??= new FrameSamples(WarmUpFrames);
         _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
     }
@@ -43,6 +59,8 @@ public sealed class RunReport
         [JsonPropertyName("allocatedBytesPerFrame")] public long AllocatedBytesPerFrame { get; init; }
         /// <summary>Frames run per second of wall-clock time after the warm-up (with a fixed step too).</summary>
         [JsonPropertyName("framesPerSecond")] public double FramesPerSecond { get; init; }
+        /// <summary>From the process's start to the end of its first frame (boot, first scene, first drawing).</summary>
+        [JsonPropertyName("firstFrameSeconds")] public double FirstFrameSeconds { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -71,6 +89,7 @@ public sealed class RunReport
             SimMsPerFrameP99 = Math.Round(figures.SimMsP99, 4),
             AllocatedBytesPerFrame = (long)Math.Round(figures.AllocatedBytesMean),
             FramesPerSecond = Math.Round(figures.FramesPerWallSecond, 2),
+            FirstFrameSeconds = Math.Round(Math.Max(0, _firstFrameSeconds), 3),
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };

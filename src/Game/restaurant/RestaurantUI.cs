@@ -18,11 +18,12 @@ internal static class RestaurantUI
 
     /// <summary>
     /// Places a UI node over a world point seen by the main camera, moved by <paramref name="offset"/>
-    /// canvas units (x right, y up). Does nothing without a node or a camera.
+    /// canvas units (x right, y up). Does nothing without a node or a camera, or when nothing is
+    /// drawn (the place only matters to the picture, and reading the layout would lay it out).
     /// </summary>
     public static void Follow(RectTransform? node, Vector3 world, Vector2 offset)
     {
-        if (node == null) return;
+        if (node == null || !Application.IsDrawing) return;
         var camera = Camera.Main;
         if (camera == null) return;
         var screen = camera.WorldToScreenPoint(world);

@@ -8,6 +8,7 @@ namespace Zephyrine.Game;
 /// register it waits at, and sits down to eat with what it ordered on the table. It only reads the
 /// customer; it changes nothing the customer relies on.
 /// </summary>
+[DrawingOnly]
 public sealed class CustomerLook : Component
 {
     private static readonly int WalkHash = Animator.StringToHash("Walk");
@@ -163,6 +164,7 @@ public sealed class CarrierLook : Component
 }
 
 /// <summary>A machine's progress bar and status lamp, and a little shake while it works.</summary>
+[DrawingOnly]
 public sealed class MachineLook : Component
 {
     private static readonly Color Working = Color.FromHex("7CD14E");
@@ -199,6 +201,7 @@ public sealed class MachineLook : Component
 }
 
 /// <summary>The washer's running water and its wash progress bar.</summary>
+[DrawingOnly]
 public sealed class WasherLook : Component
 {
     internal Washer? _washer;
@@ -221,6 +224,7 @@ public sealed class WasherLook : Component
 }
 
 /// <summary>The register's payment progress bar, over the checkout point.</summary>
+[DrawingOnly]
 public sealed class RegisterLook : Component
 {
     internal CashRegister? _register;
@@ -247,6 +251,7 @@ public sealed class RegisterLook : Component
 }
 
 /// <summary>The safe box's tag: what standing on it gives, or that it is resting.</summary>
+[DrawingOnly]
 public sealed class SafeBoxLook : Component
 {
     public const string OfferText = "+100";
@@ -263,6 +268,7 @@ public sealed class SafeBoxLook : Component
 }
 
 /// <summary>Turns its object about the vertical axis.</summary>
+[DrawingOnly]
 public sealed class Spin : Component
 {
     public float DegreesPerSecond = 90f;
@@ -326,6 +332,7 @@ public sealed class UnlockPuff : Component
 }
 
 /// <summary>Bobs its object up and down about where it was placed and turns it slowly, like a prize waiting to be taken.</summary>
+[DrawingOnly]
 public sealed class Hover : Component
 {
     public float Height = 0.1f;
@@ -367,6 +374,7 @@ public sealed class UnlockPadParts : Component
 }
 
 /// <summary>Shows on a pad the food of the item it sells (the pad's icon name), as a small model.</summary>
+[DrawingOnly]
 public sealed class PadLook : Component
 {
     private readonly List<string> _icons = new();

@@ -183,6 +183,7 @@ public static class PersonModel
 /// carrying, legs fold while sitting, arms go up to cheer. The owner's look component sets the
 /// flags each frame; the limbs ease towards them.
 /// </summary>
+[DrawingOnly]
 public sealed class PersonPose : Component
 {
     /// <summary>Radians of the walk cycle per metre walked.</summary>

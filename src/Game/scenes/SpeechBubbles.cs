@@ -183,6 +183,7 @@ public sealed class SpeechBubble : Component
 /// lifts bubbles that would cover one nearer the bottom of the screen, the player's character or
 /// the station the player stands at, so several customers at one counter stay readable.
 /// </summary>
+[DrawingOnly]
 public sealed class SpeechBubbleLayout : Component
 {
     /// <summary>Space kept free at the screen's edges, and at the top for the wallet and stage badge (canvas units).</summary>

@@ -66,4 +66,34 @@ public class FramePacerTests
         starts = Run(pacer, clock, 60, _ => 0.001, 12);
         Assert.Equal(1.0 / 60, (starts[^1] - starts[1]) / 10, 5);
     }
+
+    [Fact]
+    public void Resting_waits_sleep_once_a_frame_and_still_keep_the_rate()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(() => clock.Now, clock.Sleep);
+        var starts = new List<double>();
+        for (int i = 0; i < 61; i++)
+        {
+            starts.Add(clock.Now);
+            clock.Now += 0.003;
+            pacer.Wait(30, spin: false);
+        }
+        // One sleep a frame (no spinning, no yields), each ending a little late, the schedule holding.
+        Assert.Equal(61, clock.Sleeps);
+        Assert.Equal(1.0 / 30, (starts[^1] - starts[1]) / 59, 4);
+    }
+
+    [Theory]
+    [InlineData(60, true, false, 60)]
+    [InlineData(0, true, false, 0)]     // measuring: unpaced while looked at
+    [InlineData(60, false, false, 30)]
+    [InlineData(0, false, false, 30)]
+    [InlineData(24, false, false, 24)]  // never faster than the game asked
+    [InlineData(60, true, true, 30)]    // minimised: nothing drawn, the clock still ticks
+    [InlineData(60, false, true, 30)]
+    public void A_window_nobody_looks_at_runs_at_most_30_frames_a_second(int target, bool focused, bool minimised, int expected)
+    {
+        Assert.Equal(expected, IdleFrameRate.For(target, focused, minimised));
+    }
 }

@@ -165,6 +165,39 @@ public class TriggerTests
         Assert.Equal(new[] { "Enter Sensor", "Stay Sensor" }, station.Entries);
     }
 
+    public enum BodyChange { ParentUnderBody, DetachFromBody, DisableBody, AddBody }
+
+    [Theory]
+    [InlineData(BodyChange.ParentUnderBody, false, true)]
+    [InlineData(BodyChange.DetachFromBody, true, false)]
+    [InlineData(BodyChange.DisableBody, true, false)]
+    [InlineData(BodyChange.AddBody, false, true)]
+    public void A_trigger_follows_the_body_above_it_after_the_hierarchy_changes(BodyChange change, bool before, bool after)
+    {
+        // A trigger sphere in a station reports only while a body carries it.
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var station = Build.Station("Pad", Vector3.Zero, StationSize);
+        var root = Scenes.ActiveScene.Create("Character");
+        var body = change == BodyChange.AddBody ? null : root.AddComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+        var sensor = Scenes.ActiveScene.Create("Sensor");
+        if (change != BodyChange.ParentUnderBody) sensor.Transform.SetParent(root.Transform, false);
+        sensor.AddComponent<SphereCollider>().IsTrigger = true;
+        world.Step(2, 0.02f);
+        Assert.Equal(before, station.Entries.Count > 0);
+
+        station.Entries.Clear();
+        switch (change)
+        {
+            case BodyChange.ParentUnderBody: sensor.Transform.SetParent(root.Transform, false); break;
+            case BodyChange.DetachFromBody: sensor.Transform.SetParent(null, true); break;
+            case BodyChange.DisableBody: body!.Enabled = false; break;
+            case BodyChange.AddBody: root.AddComponent<Rigidbody>().IsKinematic = true; break;
+        }
+        world.Step(2, 0.02f);
+        Assert.Equal(after, station.Entries.Any(e => e.StartsWith("Stay") || e.StartsWith("Enter")));
+    }
+
     [Fact]
     public void Exits_come_before_enters_and_pairs_keep_the_order_their_colliders_were_enabled_in()
     {

@@ -15,9 +15,10 @@ public sealed class AutopilotRun : IDisposable
     private int _lastStage;
     private readonly bool _installBot;
 
-    public AutopilotRun(string? dataPath = null, int seed = 1, bool installBot = true)
+    /// <param name="draws">Run the drawing-side work as a window does (poses, looks, labels, layout before drawing).</param>
+    public AutopilotRun(string? dataPath = null, int seed = 1, bool installBot = true, bool draws = false)
     {
-        World = new TestWorld(dataPath: dataPath);
+        World = new TestWorld(dataPath: dataPath) { Draws = draws };
         Seed = seed;
         _installBot = installBot;
         Boot();

@@ -194,7 +194,7 @@ public class ScreenFittingTests
     [Fact]
     public void A_shadow_is_drawn_as_an_offset_tinted_copy_under_its_graphic_and_follows_the_width_every_60th_frame()
     {
-        using var world = new TestWorld(inMemoryPrefs: true);
+        using var world = new TestWorld(inMemoryPrefs: true) { Draws = true }; // the shadow only matters to drawn frames
         Resize(world, 1280, 720);
         var canvas = Scenes.ActiveScene.Add(UIFactory.Canvas("Canvas"));
         var image = UIFactory.Image("Pill", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 50), Color.White);

@@ -31,7 +31,7 @@ public class SpeechBubbleTests
 
     private static TestWorld NewWorld()
     {
-        var world = new TestWorld(inMemoryPrefs: true);
+        var world = new TestWorld(inMemoryPrefs: true) { Draws = true };
         ((HeadlessPlatform)world.Runtime.Platform).ScreenWidth = (int)Width;
         ((HeadlessPlatform)world.Runtime.Platform).ScreenHeight = (int)Height;
         Scenes.ActiveScene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();

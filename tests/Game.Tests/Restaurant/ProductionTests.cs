@@ -185,6 +185,7 @@ public sealed class ProductionTests
     public void The_progress_bar_and_counter_follow_the_machine_on_screen()
     {
         using var f = new RestaurantFixture();
+        f.World.Draws = true;
         var machine = f.Machine(ColaMachine);
         var camera = new SceneObject("Camera");
         camera.Transform.Position = new System.Numerics.Vector3(0, 8, -8);

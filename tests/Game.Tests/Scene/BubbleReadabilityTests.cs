@@ -6,12 +6,15 @@ namespace Zephyrine.Game.Tests.Scene;
 /// <summary>Customers' bubbles in the real restaurant: read once, then small, and never over the player or the station at hand.</summary>
 public sealed class BubbleReadabilityTests
 {
+    // Bubbles are laid out for drawn frames only.
+    private static void DrawnFrames(TestWorld world) => world.Draws = true;
+
     private static readonly int[] StageOne = { 1, 100, 200, 300 };
 
     [Fact]
     public void An_order_is_said_in_full_then_shrinks_to_its_icon_and_count()
     {
-        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: DrawnFrames);
         Customer? guest = null;
         r.StepUntil(() => (guest = r.Customers().FirstOrDefault(c => c.IsBubbleShown)) != null, 30f, "a customer says its order");
         var speech = guest!.Speech!;
@@ -30,7 +33,7 @@ public sealed class BubbleReadabilityTests
     [Fact]
     public void A_new_line_is_shown_in_full_again_and_a_line_without_food_goes_away_once_read()
     {
-        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: DrawnFrames);
         Customer? guest = null;
         r.StepUntil(() => (guest = r.Customers().FirstOrDefault(c => c.IsBubbleShown)) != null, 30f, "a customer says its order");
         var speech = guest!.Speech!;
@@ -48,7 +51,7 @@ public sealed class BubbleReadabilityTests
     [Fact]
     public void Bubbles_stay_off_the_character_and_the_counter_the_player_stands_at()
     {
-        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: DrawnFrames);
         var counter = r.Station<TakeFoodPoint>(100);
         r.StepUntil(() => counter.WaitingCustomers.Count >= 2, 60f, "two customers wait at the cola counter");
         // The character stands at the counter, where the customers' bubbles would cover both.

@@ -50,7 +50,7 @@ public sealed class GuideArrowTests
     [Fact]
     public void A_spot_out_of_sight_gets_the_edge_pointer_at_the_screen_edge_pointing_its_way()
     {
-        using var r = new RealRestaurant(stage: 1);
+        using var r = new RealRestaurant(stage: 1, beforeLoad: static w => w.Draws = true); // the pointer is placed for drawn frames
         WaitForFollow(r);
         var pad = GuideArrow.NextPad(r.Manager)!;
         // The farthest pad place of the layout from the cola machine's pad.

@@ -66,7 +66,7 @@ public sealed class TipPanelTests
     public void The_tip_moves_up_while_the_next_pad_or_the_waiter_would_be_behind_it()
     {
         // Machine and counter bought: the table's pad, low on the screen, is next.
-        using var r = new RealRestaurant(stage: 1, unlocked: new[] { 1, 100 });
+        using var r = new RealRestaurant(stage: 1, unlocked: new[] { 1, 100 }, beforeLoad: static w => w.Draws = true); // the panel is placed for drawn frames
         r.StepUntil(() => r.Manager.CameraController!.CameraState == CameraState.FollowCharacter, 10f, "the opening flight ends");
         var tip = GameStageUI.Current!._tipUI!;
         App.Instance.Model.OnUnlockUITip("Tip_Table");

@@ -32,7 +32,8 @@ public sealed class DebugConsoleControl : ComponentSingleton<DebugConsoleControl
             }
         }
         else _openTimer = 0;
-        if (DeveloperTools.Enabled && Input.GetKey(Key.LeftAlt) && Input.GetKeyDown(Key.F9)) _openButton = !_openButton;
+        // The keys first: the setting is read only when they are pressed, not every frame.
+        if (Input.GetKey(Key.LeftAlt) && Input.GetKeyDown(Key.F9) && DeveloperTools.Enabled) _openButton = !_openButton;
     }
 
     protected override void OnGUI()

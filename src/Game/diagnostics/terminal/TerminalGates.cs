@@ -101,7 +101,8 @@ public sealed class TerminalOpenChecker : Component
             OpenTerminal(showState: false);
             _clickCount = 0;
         }
-        if (DeveloperTools.Enabled && Input.GetKeyDown(Key.BackQuote)) ToggleFromKey();
+        // The key first: the setting is read only when it is pressed, not every frame.
+        if (Input.GetKeyDown(Key.BackQuote) && DeveloperTools.Enabled) ToggleFromKey();
     }
 
     private void OpenTerminal(bool showState)

@@ -306,7 +306,8 @@ public sealed class GuideArrow : Component
     private void ShowEdgePointer(Vector3 target)
     {
         IsPointingOffScreen = false;
-        if (_edgePointer == null) return;
+        // Screen-edge placement only matters to a drawn frame; reading the layout would lay it out.
+        if (_edgePointer == null || !Application.IsDrawing) return;
         var camera = Camera.Main;
         var canvas = _edgePointer.ParentRect;
         if (camera == null || canvas == null)

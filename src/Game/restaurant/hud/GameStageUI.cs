@@ -290,7 +290,11 @@ public sealed class InGameTipUI : Component
         if (Pellmar.Dialog.Dialog.Topmost == null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) CloseSelf();
     }
 
-    protected override void LateUpdate() => Place();
+    // Where the panel sits only matters to a drawn frame; reading the layout would lay it out.
+    protected override void LateUpdate()
+    {
+        if (Application.IsDrawing) Place();
+    }
 
     /// <summary>
     /// Bottom unless the character or the next pad shows where the panel would be; then under the

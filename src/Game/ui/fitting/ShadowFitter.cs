@@ -18,7 +18,8 @@ public sealed class ShadowFitter : Component
 
     protected override void Update()
     {
-        if (Time.FrameCount % 60 != 0) return;
+        // The shadow only shows in a drawn frame; reading the width would lay the UI out.
+        if (Time.FrameCount % 60 != 0 || !Application.IsDrawing) return;
         Fit();
     }
 
