@@ -129,6 +129,11 @@ internal static class Play
         LaunchAttribution.InviteLink = line.InviteLink;
         SDKManager.AutoInit = true;
         if (line.Autopilot) Autopilot.Install();
+        else if (line.Headless)
+        {
+            IADDelegate.DefaultBackend = "none";
+            Log.Info("Headless run without the bot: nobody can watch or close an ad, so none is shown (set adBackend to change this)");
+        }
         if (line.AdPreview != null) AdPreview.Install(line.AdPreview);
         var firstScene = line.Scene ?? GameBoot.FirstScene;
         if (!Scenes.IsRegistered(firstScene))

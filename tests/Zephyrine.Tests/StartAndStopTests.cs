@@ -105,4 +105,15 @@ public sealed class StartAndStopTests
         using var store = PrefsStore.Open(data);
         Assert.Equal(money, store.GetInt(MoneyKey));
     }
+
+    [Fact]
+    public void A_headless_run_without_the_bot_outlasts_the_timed_ad_and_ends_on_its_game_time()
+    {
+        // The timed interstitial stops the clock until someone closes it; with nobody watching, a
+        // run asked for 150 game seconds used to run forever past the two-minute mark.
+        using var dir = new TempFolder();
+        using var game = new GameProcess(["--headless", "--seconds", "150", "--fixed-dt", "0.05", "--data-dir", dir["data"]]);
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Contains("game 150.0 s", game.Stdout);
+    }
 }

@@ -43,10 +43,17 @@ public static class IADDelegate
         RegisterReset();
     }
 
+    /// <summary>
+    /// The back end used when the setting names none: the house network, or "none" for a run
+    /// nobody watches (a headless run without the bot), where an ad would stop the game's clock
+    /// for good because no one is there to close it.
+    /// </summary>
+    public static string DefaultBackend { get; set; } = "house";
+
     private static IAD Choose()
     {
         RegisterReset();
-        var name = DeploymentSettings.Get(BackendKey);
+        var name = DeploymentSettings.Get(BackendKey) ?? DefaultBackend;
         switch (name?.Trim().ToLowerInvariant())
         {
             case null or "" or "house": return new MAXADDelegate();
