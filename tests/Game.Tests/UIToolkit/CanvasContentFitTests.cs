@@ -3,7 +3,7 @@ using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 
-public class DialogFitTests
+public class CanvasContentFitTests
 {
     public static TheoryData<int, int> Windows => new()
     {
@@ -12,7 +12,7 @@ public class DialogFitTests
 
     private static void AssertInside(Dialog dialog, int width, int height)
     {
-        var panel = dialog.SceneObject.GetComponent<DialogFit>()!._panel!.ScreenRect;
+        var panel = dialog.SceneObject.GetComponent<CanvasContentFit>()!._panel!.ScreenRect;
         string where = $"{dialog.GetType().Name} at {width}x{height}: panel {panel}";
         Assert.True(panel.X >= 0 && panel.Y >= 0, where);
         Assert.True(panel.X + panel.Width <= width + 0.5f && panel.Y + panel.Height <= height + 0.5f, where);
@@ -34,7 +34,7 @@ public class DialogFitTests
     [Fact]
     public void A_wide_window_keeps_the_usual_size_of_letters()
     {
-        Assert.Equal(DialogFit.ReferenceHeight, DialogFit.UnitsTall(1280, 720, new System.Numerics.Vector2(900, 660)));
-        Assert.True(DialogFit.UnitsTall(480, 640, new System.Numerics.Vector2(900, 660)) > DialogFit.ReferenceHeight);
+        Assert.Equal(CanvasContentFit.ReferenceHeight, CanvasContentFit.UnitsTall(1280, 720, new System.Numerics.Vector2(900, 660)));
+        Assert.True(CanvasContentFit.UnitsTall(480, 640, new System.Numerics.Vector2(900, 660)) > CanvasContentFit.ReferenceHeight);
     }
 }
