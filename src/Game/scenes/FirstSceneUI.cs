@@ -50,6 +50,8 @@ public sealed class FirstSceneUI : Component
     {
         var canvas = UIFactory.Canvas("Start Canvas", 10);
         canvas.Transform.SetParent(Transform, false);
+        // The prompt and the two switches beside the start button are the widest row.
+        CanvasContentFit.Attach(canvas, new Vector2(720, 0));
         var top = new Vector2(0.5f, 1f);
         _title = UIFactory.Text("Title", canvas.Transform, top, new Vector2(0, -96), new Vector2(900, 110), "", 92, Cream);
         _title.OutlineColor = Brown.WithAlpha(0.85f);

@@ -152,6 +152,7 @@ public sealed class HouseAdView : IDisposable
     private void BuildBanner()
     {
         _bannerCanvas = NewCanvas("House Ad Banner", BannerSortingOrder);
+        CanvasContentFit.Attach(_bannerCanvas, new Vector2(BannerSize.X, 0));
         // The area behind the strip; transparent unless the game sets a colour.
         _bannerBackground = UIFactory.Image("Banner Background", _bannerCanvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, BannerSize.Y / 2f + 8f),
             new Vector2(1280, BannerSize.Y + 16f), _bannerBackgroundColor);
@@ -228,6 +229,8 @@ public sealed class HouseAdView : IDisposable
     private void BuildFullScreen()
     {
         _fullCanvas = NewCanvas("House Ad Full Screen", FullScreenSortingOrder);
+        // The headline and the icon row are the widest parts of a card.
+        CanvasContentFit.Attach(_fullCanvas, new Vector2(860, 0));
         var backdrop = UIFactory.Image("Backdrop", _fullCanvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.04f, 0.06f, 0.86f));
         backdrop.RectTransform.Stretch();
         // Catches every touch: nothing under the ad can be pressed while it is up.

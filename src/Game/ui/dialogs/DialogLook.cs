@@ -43,6 +43,7 @@ public static class DialogLook
         animator.AddParameter(Dialog.HideTrigger, AnimatorParameterType.Trigger);
         animator.AddTransition(Animator.AnyState, "Shown", Dialog.ShowTrigger);
         animator.AddTransition(Animator.AnyState, "Hidden", Dialog.HideTrigger);
+        CanvasContentFit.Attach(root, panel.RectTransform);
         var motion = root.AddComponent<DialogMotion>();
         motion._panel = panel.Transform;
         return new DialogFrame(root, canvas, panel, title, close, animator);
