@@ -32,6 +32,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     private readonly Vector2[] _newTouchPositions = new Vector2[InputState.MaxTouches];
     private int _touchCount;
     private RenderTexture2D _target;
+    private RenderTexture2D _world;
+    private bool _worldKept;
     private bool _open;
     private bool _disposed;
     private RaylibAudio? _audio;
@@ -274,12 +276,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         var registry = runtime.Rendering;
         var camera = registry.MainCamera;
         var background = camera?.BackgroundColor ?? DefaultBackground;
-        Raylib.ClearBackground(RlMath.ToRaylib(background with { A = 1f }));
         int width = ScreenWidth, height = ScreenHeight;
         try
         {
             _fonts.BeginFrame();
-            if (camera != null) _scene.Draw(registry, camera, width, height);
+            DrawWorld(registry, camera, background, width, height);
             _textPass.Draw(registry, camera, width, height);
             for (int i = 0; i < ScreenLayers.Count; i++) ScreenLayers[i].Draw(runtime, this);
         }
@@ -288,6 +289,45 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             _drawErrors++;
             if (_drawErrors == 1 || _drawErrors % 600 == 0) Log.Exception(e, $"Drawing the frame failed ({_drawErrors} times so far)");
         }
+    }
+
+    /// <summary>
+    /// Clears and draws the 3D pass, or, out of focus, every other frame shows the world image of
+    /// the frame before: a window in the background keeps its 30 frames a second of labels and
+    /// UI, its world moves 15 times a second, and the software rasteriser, which costs most of the
+    /// machine's time, works half as much.
+    /// </summary>
+    private void DrawWorld(RenderRegistry registry, Camera? camera, Color background, int width, int height)
+    {
+        bool keep = _drawThroughTexture && camera != null && !HasFocus;
+        if (keep && _worldKept && _world.Texture.Width == width && _world.Texture.Height == height)
+        {
+            CopyFramebuffer(_world.Id, _target.Id, width, height);
+            _worldKept = false;
+            return;
+        }
+        Raylib.ClearBackground(RlMath.ToRaylib(background with { A = 1f }));
+        _worldKept = false;
+        if (camera == null) return;
+        _scene.Draw(registry, camera, width, height);
+        if (!keep) return;
+        if (_world.Id == 0 || _world.Texture.Width != width || _world.Texture.Height != height)
+        {
+            if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
+            _world = Raylib.LoadRenderTexture(width, height);
+        }
+        CopyFramebuffer(_target.Id, _world.Id, width, height);
+        _worldKept = true;
+    }
+
+    /// <summary>Copies one frame buffer's colour to another of the same size, then goes on drawing into the frame.</summary>
+    private void CopyFramebuffer(uint from, uint to, int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        NativeBlit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, _target.Id);
     }
 
     /// <summary>
@@ -405,7 +445,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         _gui = null;
         _scene.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
+        _target = _world = default;
+        _worldKept = false;
         _hasFrame = false;
         _audio?.Dispose();
         _audio = null;
@@ -446,7 +488,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
 
-    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
     // The binding's own wrapper lost the arguments the native call takes.
