@@ -46,9 +46,7 @@ public sealed class AnimatedDialog : Dialog
     public static SceneObject Build()
     {
         var frame = DialogLook.Frame(nameof(AnimatedDialog), new System.Numerics.Vector2(400, 300));
-        var dialog = frame.Root.AddComponent<AnimatedDialog>();
-        dialog._animator = frame.Animator;
-        dialog._closeButton = frame.Close;
+        frame.AddDialog<AnimatedDialog>();
         return frame.Root;
     }
 }

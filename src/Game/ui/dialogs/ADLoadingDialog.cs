@@ -107,9 +107,7 @@ public sealed class ADLoadingDialog : Dialog
         var bar = fill.SceneObject.AddComponent<ProgressBarFilled>();
         bar._rectBar = fill;
         var special = UIFactory.Button("Special Close", panel, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(48, 48), Color.Clear, "");
-        var dialog = frame.Root.AddComponent<ADLoadingDialog>();
-        dialog._animator = frame.Animator;
-        dialog._closeButton = frame.Close;
+        var dialog = frame.AddDialog<ADLoadingDialog>();
         dialog._loadingText = text;
         dialog._progressBar = bar;
         dialog._specialCloseButton = special;

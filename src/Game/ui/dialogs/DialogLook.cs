@@ -6,7 +6,17 @@ using Zephyrine.Game;
 namespace Pellmar.Dialog;
 
 /// <summary>The parts every dialog template has: its canvas, the dimmed backdrop, the panel, a title and a close button.</summary>
-public readonly record struct DialogFrame(SceneObject Root, Canvas Canvas, Image Panel, Text Title, Button Close, Animator Animator);
+public readonly record struct DialogFrame(SceneObject Root, Canvas Canvas, Image Panel, Text Title, Button Close, Animator Animator)
+{
+    /// <summary>Adds the dialog to the frame, with the frame's Show/Hide animator and, when it closes by the X, its close button.</summary>
+    public T AddDialog<T>(bool closesByButton = true) where T : Dialog, new()
+    {
+        var dialog = Root.AddComponent<T>();
+        dialog._animator = Animator;
+        if (closesByButton) dialog._closeButton = Close;
+        return dialog;
+    }
+}
 
 /// <summary>Builds the look shared by the dialogs: a cream panel with rounded corners over a dimmed screen.</summary>
 public static class DialogLook

@@ -122,9 +122,7 @@ public sealed class RestaurantBookDialog : Dialog
 
         var progress = DialogLook.Label("Progress", panel, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(700, 40), 24, TextAnchor.MiddleCenter, DialogLook.Muted);
 
-        var dialog = frame.Root.AddComponent<RestaurantBookDialog>();
-        dialog._animator = frame.Animator;
-        dialog._closeButton = frame.Close;
+        var dialog = frame.AddDialog<RestaurantBookDialog>();
         dialog._texts = texts;
         dialog._list = list;
         dialog._scroll = scroll;

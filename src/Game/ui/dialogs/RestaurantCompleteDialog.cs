@@ -111,13 +111,12 @@ public sealed class RestaurantCompleteDialog : Dialog
         subtitle.WordWrap = true;
         texts.Add(subtitle, EndingTexts.Subtitle);
 
-        var dialog = frame.Root.AddComponent<RestaurantCompleteDialog>();
+        var dialog = frame.AddDialog<RestaurantCompleteDialog>(closesByButton: false);
         dialog._timePlayed = Row(panel, texts, 0, GameIcons.Clock, EndingTexts.TimePlayed);
         dialog._customersServed = Row(panel, texts, 1, GameIcons.Customer, EndingTexts.CustomersServed);
         dialog._moneyEarned = Row(panel, texts, 2, GameIcons.Coin, EndingTexts.MoneyEarned);
         var keep = DialogLook.Button("Keep Playing", panel, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(280, 76), DialogLook.Good, 30);
         texts.Add(keep.Label, EndingTexts.KeepPlaying);
-        dialog._animator = frame.Animator;
         dialog._continue = keep.Button;
         dialog._texts = texts;
         // Over everything, taking no clicks.

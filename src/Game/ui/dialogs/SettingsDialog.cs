@@ -198,10 +198,8 @@ public sealed class SettingsDialog : Dialog
         var panel = frame.Panel.Transform;
         var texts = frame.Root.AddComponent<DialogTexts>();
         texts.Add(frame.Title, TitleKey);
-        var dialog = frame.Root.AddComponent<SettingsDialog>();
+        var dialog = frame.AddDialog<SettingsDialog>();
         dialog._texts = texts;
-        dialog._animator = frame.Animator;
-        dialog._closeButton = frame.Close;
         float y = -130f;
         dialog._music = Row(panel, texts, MusicKey, ref y);
         dialog._sound = Row(panel, texts, SoundKey, ref y);

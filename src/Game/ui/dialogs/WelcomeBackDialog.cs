@@ -130,8 +130,7 @@ public sealed class WelcomeBackDialog : Dialog
         twice.Label.RectTransform.AnchoredPosition = new Vector2(22, 0);
         UIFactory.Image("Ad Icon", twice.Button.Transform, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(44, 44), Color.White, GameIcons.For(GameIcons.Ad));
 
-        var dialog = frame.Root.AddComponent<WelcomeBackDialog>();
-        dialog._animator = frame.Animator;
+        var dialog = frame.AddDialog<WelcomeBackDialog>(closesByButton: false);
         dialog._away = away;
         dialog._amount = amount;
         dialog._collect = collect.Button;

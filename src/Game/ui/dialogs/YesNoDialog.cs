@@ -101,8 +101,7 @@ public sealed class YesNoDialog : Dialog
         text.WordWrap = true;
         var ok = DialogLook.Button("OK", panel, new Vector2(0.5f, 0f), new Vector2(-130, 62), new Vector2(220, 76), DialogLook.Good, 32);
         var no = DialogLook.Button("No", panel, new Vector2(0.5f, 0f), new Vector2(130, 62), new Vector2(220, 76), DialogLook.Muted, 32);
-        var dialog = frame.Root.AddComponent<YesNoDialog>();
-        dialog._animator = frame.Animator;
+        var dialog = frame.AddDialog<YesNoDialog>(closesByButton: false);
         dialog._btnOk = ok.Button;
         dialog._btnNo = no.Button;
         dialog._text = text;
