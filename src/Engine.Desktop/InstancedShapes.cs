@@ -171,6 +171,8 @@ internal sealed unsafe class InstancedShapes : IDisposable
             Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlFloat, false, ShapeInstance.Stride, offset + ShapeInstance.ColorOffset);
             if (mesh.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, run.Count);
             else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, run.Count);
+            // The rasteriser's threads start on this run while the next one is set up.
+            GlSubmit.Driver();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

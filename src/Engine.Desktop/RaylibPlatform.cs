@@ -48,10 +48,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     private int _drawErrors;
 
     /// <param name="drawThroughTexture">
-    /// True (the default) builds each frame in a render texture, which makes <see cref="SaveScreenshot"/>
-    /// possible; false draws straight to the window, keeping the window's multisampling, with no screenshots.
+    /// True builds each frame in a render texture and copies it to the window, which makes
+    /// <see cref="SaveScreenshot"/> possible; false (the default, for players) draws straight to the
+    /// window and saves that full-window copy every frame. The pictures are the same.
     /// </param>
-    public RaylibPlatform(bool drawThroughTexture = true)
+    public RaylibPlatform(bool drawThroughTexture = false)
     {
         _drawThroughTexture = drawThroughTexture;
         _text = _fonts.Default;
@@ -91,10 +92,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     {
         if (_disposed) throw new ObjectDisposedException(nameof(RaylibPlatform));
         if (_open) throw new InvalidOperationException("The window is already open");
+        // No multisampling: frames built in a render texture are single-sampled, and the window
+        // shows the same picture either way.
         var flags = (ConfigFlags)0;
-        // Multisampling helps only when drawing straight to the window: frames built in a render
-        // texture are single-sampled, and a multisampled window would only make the copy dearer.
-        if (!_drawThroughTexture) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -277,6 +277,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         var camera = registry.MainCamera;
         var background = camera?.BackgroundColor ?? DefaultBackground;
         int width = ScreenWidth, height = ScreenHeight;
+        GlSubmit.InParts = HasFocus;
         try
         {
             _fonts.BeginFrame();
@@ -299,10 +300,10 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     /// </summary>
     private void DrawWorld(RenderRegistry registry, Camera? camera, Color background, int width, int height)
     {
-        bool keep = _drawThroughTexture && camera != null && !HasFocus;
+        bool keep = camera != null && !HasFocus;
         if (keep && _worldKept && _world.Texture.Width == width && _world.Texture.Height == height)
         {
-            CopyFramebuffer(_world.Id, _target.Id, width, height);
+            CopyFramebuffer(_world.Id, FrameBuffer, width, height);
             _worldKept = false;
             return;
         }
@@ -316,7 +317,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
             _world = Raylib.LoadRenderTexture(width, height);
         }
-        CopyFramebuffer(_target.Id, _world.Id, width, height);
+        CopyFramebuffer(FrameBuffer, _world.Id, width, height);
         _worldKept = true;
     }
 
@@ -327,13 +328,12 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
         NativeBlit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, _target.Id);
+        Rlgl.BindFramebuffer(Framebuffer, FrameBuffer);
     }
 
-    /// <summary>
-    /// The GUI pass draws into the same frame (the render texture is still bound), in screen pixels,
-    /// after the screen layers, so screenshots include it.
-    /// </summary>
+    /// <summary>The frame buffer the frame is drawn into: the render texture's, or the window's (0).</summary>
+    private uint FrameBuffer => _drawThroughTexture ? _target.Id : 0;
+
     /// <summary>The desktop's opener, given the link as one argument (no shell reads it).</summary>
     private static void OpenWithDesktop(string url)
     {

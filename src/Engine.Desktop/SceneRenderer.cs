@@ -9,7 +9,9 @@ namespace Zephyrine.Engine.Desktop;
 /// in steps: opaque shapes grouped by mesh, opaque particles, soft blob shadows on the floor,
 /// fading particles, then see-through shapes from back to front.
 /// Opaque shapes and particles are drawn instanced: each run of shapes of one kind, lighting and
-/// culling is one draw call, since software GL pays far more per call than per triangle.
+/// culling is one draw call, since software GL pays far more per call than per triangle. Each
+/// draw is flushed as it is made (<see cref="GlSubmit"/>), so a software rasteriser fills it
+/// while the next is set up.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -140,7 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ParticlesDrawn = particles;
             drawn += DrawTransparent();
             DrawDebugLines(registry.DebugLines);
-            Rlgl.DrawRenderBatchActive();
+            GlSubmit.Batched();
             ShapesDrawn = drawn;
         }
         finally
@@ -404,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        GlSubmit.Batched();
         Rlgl.EnableBackfaceCulling();
         ShadowsDrawn = count;
     }

@@ -62,7 +62,8 @@ internal static class Play
         if (line.FixedDt is float step && step > Time.MaximumDeltaTime)
             Log.Warning($"--fixed-dt {step} is longer than the longest frame the game runs: each frame advances {Time.MaximumDeltaTime} s");
 
-        IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform();
+        // Frames go straight to the window unless one is to be saved.
+        IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform(drawThroughTexture: line.ScreenshotPath != null);
         Runtime runtime;
         try
         {
