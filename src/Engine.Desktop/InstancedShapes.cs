@@ -5,13 +5,15 @@ namespace Zephyrine.Engine.Desktop;
 
 /// <summary>
 /// Draws an <see cref="InstanceBatch"/>: one vertex array per shape kind that reads both the
-/// kind's mesh and the instance buffer, and a lit and an unlit instanced shader.
+/// kind's mesh and the instance buffer, and three instanced shaders: lit per pixel (round
+/// shapes), lit at the corners (flat-faced shapes) and unlit.
 /// </summary>
 internal sealed unsafe class InstancedShapes : IDisposable
 {
     private const int GlFloat = 0x1406;
     private readonly InstancedMesh[] _meshes = new InstancedMesh[ShapeMeshes.KindCount];
     private InstancedShader _lit;
+    private InstancedShader _flatLit;
     private InstancedShader _unlit;
     private uint _instanceBuffer;
     private int _instanceCapacity;
@@ -26,9 +28,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
     private struct InstancedShader
     {
         public Shader Shader;
-        public int LightDirection, LightColor, AmbientColor, ViewPosition, FlipFacing;
-        /// <summary>The flipFacing value last sent (-1: none yet).</summary>
-        public int Flip;
+        public int LightDirection, LightColor, AmbientColor, ViewPosition;
     }
 
     /// <summary>True once the shaders compiled and every kind's vertex array is made.</summary>
@@ -41,15 +41,17 @@ internal sealed unsafe class InstancedShapes : IDisposable
     public void Load(ShapeMeshes meshes, bool reportFailure)
     {
         var lit = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        var flatLit = Raylib.LoadShaderFromMemory(Shaders.FlatLitInstancedVertex, Shaders.BlendedColorFragment);
         var unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitInstancedVertex, Shaders.UnlitInstancedFragment);
-        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(unlit))
+        if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(flatLit) || !Raylib.IsShaderValid(unlit))
         {
             if (reportFailure) Log.Error("The instanced shape shaders did not compile: shapes are drawn one by one");
-            if (Raylib.IsShaderValid(lit)) Raylib.UnloadShader(lit);
-            if (Raylib.IsShaderValid(unlit)) Raylib.UnloadShader(unlit);
+            foreach (var shader in new[] { lit, flatLit, unlit })
+                if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
             return;
         }
         _lit = InstancedShaderOf(lit);
+        _flatLit = InstancedShaderOf(flatLit);
         _unlit = InstancedShaderOf(unlit);
         for (int k = 0; k < ShapeMeshes.KindCount; k++) _meshes[k] = MakeInstancedMesh(in meshes[(ShapeKind)k]);
         Loaded = true;
@@ -62,8 +64,6 @@ internal sealed unsafe class InstancedShapes : IDisposable
         LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
         AmbientColor = Raylib.GetShaderLocation(shader, "ambientColor"),
         ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
-        FlipFacing = Raylib.GetShaderLocation(shader, "flipFacing"),
-        Flip = -1,
     };
 
     /// <summary>Copies of the mesh's positions, normals and indices in a vertex array that also reads the instance buffer.</summary>
@@ -110,10 +110,16 @@ internal sealed unsafe class InstancedShapes : IDisposable
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
     {
         if (!Loaded) return;
-        Raylib.SetShaderValue(_lit.Shader, _lit.LightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.AmbientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit.Shader, _lit.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        SetLight(in _lit, direction, color, ambient, eye);
+        SetLight(in _flatLit, direction, color, ambient, eye);
+    }
+
+    private static void SetLight(in InstancedShader shader, Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
+    {
+        Raylib.SetShaderValue(shader.Shader, shader.LightDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader.Shader, shader.LightColor, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader.Shader, shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader.Shader, shader.ViewPosition, eye, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>Sends the frame's instances to the instance buffer, growing it when they no longer fit.</summary>
@@ -145,18 +151,12 @@ internal sealed unsafe class InstancedShapes : IDisposable
             var run = runs[r];
             ref readonly var mesh = ref _meshes[(int)run.Kind];
             if (mesh.Vao == 0) continue;
-            ref var shader = ref run.Unlit ? ref _unlit : ref _lit;
+            ref readonly var shader = ref run.Unlit ? ref _unlit : ref ShapeMeshes.HasFlatFaces(run.Kind) ? ref _flatLit : ref _lit;
             culling.Set(run.CullFront);
             if (shader.Shader.Id != current)
             {
                 current = shader.Shader.Id;
                 Rlgl.EnableShader(current);
-            }
-            int flip = run.CullFront ? 1 : 0;
-            if (shader.Flip != flip && shader.FlipFacing >= 0)
-            {
-                Rlgl.SetUniform(shader.FlipFacing, &flip, (int)ShaderUniformDataType.Int, 1);
-                shader.Flip = flip;
             }
             Rlgl.EnableVertexArray(mesh.Vao);
             Rlgl.EnableVertexBuffer(_instanceBuffer);
@@ -183,6 +183,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
     {
         if (!Loaded) return;
         Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_flatLit.Shader);
         Raylib.UnloadShader(_unlit.Shader);
         for (int k = 0; k < _meshes.Length; k++)
         {

@@ -37,11 +37,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private Material _litMaterial;
     private Material _unlitMaterial;
-    private int _locLightDirection, _locLightColor, _locAmbientColor, _locViewPosition, _locFlipFacing;
+    private int _locLightDirection, _locLightColor, _locAmbientColor, _locViewPosition;
     private Texture2D _blob;
     private bool _loaded;
     private bool _viewMirrored;
-    private bool _litFlipped;
 
     private struct OpaqueItem
     {
@@ -78,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
         _locAmbientColor = Raylib.GetShaderLocation(lit, "ambientColor");
         _locViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
-        _locFlipFacing = Raylib.GetShaderLocation(lit, "flipFacing");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = lit;
         _unlitMaterial = Raylib.LoadMaterialDefault();
@@ -150,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
-            SetCullFront(false);
+            _culling.Set(false);
             Raylib.EndMode3D();
             ClearBuckets();
         }
@@ -267,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (emitters.Count == 0) return 0;
         int drawn = 0;
         // Particle transforms never mirror, so only the view decides which faces to cull.
-        SetCullFront(_viewMirrored);
+        _culling.Set(_viewMirrored);
         var albedo = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
         for (int e = 0; e < emitters.Count; e++)
         {
@@ -364,17 +362,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var world = shape.Transform.LocalToWorldMatrix;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = RlMath.ToRaylib(shape.Color);
         // A mirroring transform (negative scale, or a mirrored view) turns the faces around.
-        SetCullFront(RlMath.IsMirrored(world) != _viewMirrored);
+        _culling.Set(RlMath.IsMirrored(world) != _viewMirrored);
         Raylib.DrawMesh(mesh, material, RlMath.ToRaylib(world));
-    }
-
-    /// <summary>Which faces are culled, and the plain lit shader told so (it sets the uniform on its own program).</summary>
-    private void SetCullFront(bool front)
-    {
-        _culling.Set(front);
-        if (front == _litFlipped) return;
-        _litFlipped = front;
-        Raylib.SetShaderValue(_litMaterial.Shader, _locFlipFacing, front ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>A dark soft disc on the floor under each caster, sized by its footprint, fainter the higher it floats.</summary>

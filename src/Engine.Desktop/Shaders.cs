@@ -14,6 +14,34 @@ internal static class Shaders
     public const int InstanceNormalLocation = 11;
     public const int InstanceColorLocation = 15;
 
+    // Lambert diffuse from the sun, a sky/ground hemisphere ambient (a warm bounce from below)
+    // and a faint rim so silhouettes read against the floor. Back faces are always culled, so
+    // the faces seen are the outside of the shape.
+    private const string Lighting = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        vec4 shade(vec4 baseColor, vec3 position, vec3 normal)
+        {
+            vec3 n = normalize(normal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            float up = n.y * 0.5 + 0.5;
+            vec3 sky = ambientColor * 1.05;
+            vec3 ground = ambientColor * vec3(0.80, 0.72, 0.66);
+            vec3 ambient = mix(ground, sky, up);
+            vec3 toEye = normalize(viewPosition - position);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+            vec3 light = ambient + lightColor * diffuse + lightColor * rim * (0.35 + 0.65 * diffuse);
+            vec3 color = baseColor.rgb * light;
+            // Soft shoulder instead of a hard clip, so bright lit faces keep their hue.
+            vec3 over = max(color - 0.85, 0.0);
+            color = min(color, vec3(0.85)) + over / (1.0 + over / 0.15);
+            return vec4(color, baseColor.a);
+        }
+
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -31,15 +59,30 @@ internal static class Shaders
         }
         """;
 
-    // The same sums as LitVertex, with the matrices of each instance instead of uniforms.
-    public const string LitInstancedVertex = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + Lighting + """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = shade(colDiffuse, fragPosition, fragNormal);
+        }
+        """;
+
+    // The per-instance attributes of every instanced shader; each mat4 takes four locations.
+    private const string InstanceInputs = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in mat4 instanceMvp;
         layout(location = 7) in mat4 instanceModel;
         layout(location = 11) in mat4 instanceNormal;
         layout(location = 15) in vec4 instanceColor;
+
+        """;
+
+    // The same sums as LitVertex and LitFragment, with the matrices and colour of each instance.
+    public const string LitInstancedVertex = "#version 330\n" + InstanceInputs + """
         out vec3 fragPosition;
         out vec3 fragNormal;
         flat out vec4 fragColor;
@@ -52,55 +95,38 @@ internal static class Shaders
         }
         """;
 
-    // Lambert diffuse from the sun, a sky/ground hemisphere ambient (a warm bounce from below)
-    // and a faint rim so silhouettes read against the floor.
-    private const string LitShading = """
+    public const string LitInstancedFragment = "#version 330\n" + Lighting + """
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
-        uniform int flipFacing;
-        out vec4 finalColor;
-        vec4 shade(vec4 baseColor)
-        {
-            vec3 n = normalize(fragNormal);
-            // While front faces are culled (a mirrored view or transform), the faces shown are the
-            // ones the rasteriser calls back-facing: they are still the outside of the shape.
-            bool facing = flipFacing != 0 ? !gl_FrontFacing : gl_FrontFacing;
-            if (!facing) n = -n;
-            vec3 toLight = -lightDirection;
-            float diffuse = max(dot(n, toLight), 0.0);
-            float up = n.y * 0.5 + 0.5;
-            vec3 sky = ambientColor * 1.05;
-            vec3 ground = ambientColor * vec3(0.80, 0.72, 0.66);
-            vec3 ambient = mix(ground, sky, up);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
-            vec3 light = ambient + lightColor * diffuse + lightColor * rim * (0.35 + 0.65 * diffuse);
-            vec3 color = baseColor.rgb * light;
-            // Soft shoulder instead of a hard clip, so bright lit faces keep their hue.
-            vec3 over = max(color - 0.85, 0.0);
-            color = min(color, vec3(0.85)) + over / (1.0 + over / 0.15);
-            return vec4(color, baseColor.a);
-        }
-
-        """;
-
-    public const string LitFragment = "#version 330\n" + LitShading + """
-        uniform vec4 colDiffuse;
-        void main()
-        {
-            finalColor = shade(colDiffuse);
-        }
-        """;
-
-    public const string LitInstancedFragment = "#version 330\n" + LitShading + """
         flat in vec4 fragColor;
+        out vec4 finalColor;
         void main()
         {
-            finalColor = shade(fragColor);
+            finalColor = shade(fragColor, fragPosition, fragNormal);
+        }
+        """;
+
+    // Shapes with flat faces (boxes, planes) lit at the corners and blended across each face: a
+    // face's normal is the same at every corner, so only the faint rim could differ, by less than
+    // a shade, and a software rasteriser colours the pixels several times cheaper. These shapes
+    // cover most of the picture (floor, walls, counters).
+    public const string FlatLitInstancedVertex = "#version 330\n" + InstanceInputs + Lighting + """
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 position = vec3(instanceModel * vec4(vertexPosition, 1.0));
+            fragColor = shade(instanceColor, position, vec3(instanceNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BlendedColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

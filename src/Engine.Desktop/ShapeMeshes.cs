@@ -16,6 +16,9 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public ref readonly Mesh this[ShapeKind kind] => ref _meshes[(int)kind];
 
+    /// <summary>Whether every face of the kind's mesh is flat, with one normal at all its corners.</summary>
+    public static bool HasFlatFaces(ShapeKind kind) => kind is ShapeKind.Box or ShapeKind.Plane;
+
     /// <summary>Half extents of each kind's unit shape (for shadow footprints).</summary>
     public static Vector3 LocalHalfExtents(ShapeKind kind) => kind switch
     {
