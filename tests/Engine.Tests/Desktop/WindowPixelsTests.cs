@@ -31,8 +31,16 @@ public sealed class WindowPixelsTests(ITestOutputHelper output)
         using var display = XvfbDisplay.Start(xvfb, DisplayLimit);
         output.WriteLine($"Xvfb on {display.Name} after {clock.Elapsed.TotalSeconds:F1} s");
 
-        var (exitCode, stdout, stderr) = RunProbe(probe, display.Name, Path.Combine(folder.Path, "shapes.png"));
+        string shot = Path.Combine(folder.Path, "shapes.png");
+        var (exitCode, stdout, stderr) = RunProbe(probe, display.Name, shot);
         output.WriteLine($"Xvfb and the probe took {clock.Elapsed.TotalSeconds:F1} s");
+        if (exitCode != 0 && File.Exists(shot))
+        {
+            // Kept past the temporary folder, to look at.
+            string kept = Path.Combine(Path.GetTempPath(), $"zephyrine-window-pixels-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png");
+            File.Copy(shot, kept, overwrite: true);
+            stdout += $"the screenshot is kept in {kept}\n";
+        }
         Assert.True(exitCode == 0,
             $"the window drew the shapes wrong (exit {exitCode}):\n{stdout}\nstderr:\n{stderr}");
         output.WriteLine(stdout);
