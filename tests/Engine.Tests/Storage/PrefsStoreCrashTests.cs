@@ -90,7 +90,7 @@ public sealed class PrefsStoreCrashTests(ITestOutputHelper output)
     {
         var printed = new List<(TimeSpan At, int Value)>();
         var errors = new StringBuilder();
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(ChildProbe.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -143,44 +143,6 @@ public sealed class PrefsStoreCrashTests(ITestOutputHelper output)
         }
     }
 
-    private static string DotnetHost()
-    {
-        // Set by the dotnet CLI for the processes it starts, `dotnet test` included.
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
-    }
-
-    /// <summary>
-    /// The probe is built by the ProjectReference in Engine.Tests.csproj (ReferenceOutputAssembly=false), into its
-    /// own bin folder: found by walking up to the repository root, in the configuration and framework of this
-    /// test assembly. ZEPHYRINE_CRASHPROBE may name the dll for other layouts.
-    /// </summary>
-    private static string FindProbe()
-    {
-        string? overridden = Environment.GetEnvironmentVariable("ZEPHYRINE_CRASHPROBE");
-        if (!string.IsNullOrEmpty(overridden))
-        {
-            Assert.True(File.Exists(overridden), $"ZEPHYRINE_CRASHPROBE names {overridden}, which does not exist");
-            return overridden;
-        }
-
-        var outputDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = outputDir.Name;
-        string configuration = outputDir.Parent?.Name ?? "Debug";
-
-        DirectoryInfo? root = outputDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zephyrine.sln"))) root = root.Parent;
-        Assert.True(root != null, $"no Zephyrine.sln above {AppContext.BaseDirectory}");
-
-        string probeBin = Path.Combine(root!.FullName, "tests", "Engine.CrashProbe", "bin");
-        string expected = Path.Combine(probeBin, configuration, framework, ProbeAssembly);
-        if (File.Exists(expected)) return expected;
-
-        string? any = Directory.Exists(probeBin)
-            ? Directory.GetFiles(probeBin, ProbeAssembly, SearchOption.AllDirectories)
-                .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
-            : null;
-        Assert.True(any != null, $"the crash probe is not built: expected {expected}");
-        return any!;
-    }
+    private static string FindProbe() =>
+        ChildProbe.Find("Engine.CrashProbe", ProbeAssembly, "ZEPHYRINE_CRASHPROBE");
 }
