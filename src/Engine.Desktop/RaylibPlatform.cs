@@ -33,7 +33,10 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     private int _touchCount;
     private RenderTexture2D _target;
     private RenderTexture2D _world;
-    private bool _worldKept;
+    // Frames the kept world image has been shown for since it was drawn (-1: none kept).
+    private int _worldShown = -1;
+    /// <summary>Out of focus, the world is drawn on one frame in this many; the others show it again.</summary>
+    private const int UnfocusedWorldEvery = 3;
     private bool _open;
     private bool _disposed;
     private RaylibAudio? _audio;
@@ -293,22 +296,23 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     }
 
     /// <summary>
-    /// Clears and draws the 3D pass, or, out of focus, every other frame shows the world image of
-    /// the frame before: a window in the background keeps its 30 frames a second of labels and
-    /// UI, its world moves 15 times a second, and the software rasteriser, which costs most of the
-    /// machine's time, works half as much.
+    /// Clears and draws the 3D pass, or, out of focus, shows the world image drawn a frame or two
+    /// before: a window in the background keeps its 30 frames a second of labels and UI, its world
+    /// moves 10 times a second, and the software rasteriser, which costs most of the machine's
+    /// time, works a third as much.
     /// </summary>
     private void DrawWorld(RenderRegistry registry, Camera? camera, Color background, int width, int height)
     {
         bool keep = camera != null && !HasFocus;
-        if (keep && _worldKept && _world.Texture.Width == width && _world.Texture.Height == height)
+        if (keep && _worldShown >= 0 && _worldShown < UnfocusedWorldEvery - 1
+            && _world.Texture.Width == width && _world.Texture.Height == height)
         {
             CopyFramebuffer(_world.Id, FrameBuffer, width, height);
-            _worldKept = false;
+            _worldShown++;
             return;
         }
         Raylib.ClearBackground(RlMath.ToRaylib(background with { A = 1f }));
-        _worldKept = false;
+        _worldShown = -1;
         if (camera == null) return;
         _scene.Draw(registry, camera, width, height);
         if (!keep) return;
@@ -318,7 +322,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             _world = Raylib.LoadRenderTexture(width, height);
         }
         CopyFramebuffer(FrameBuffer, _world.Id, width, height);
-        _worldKept = true;
+        _worldShown = 0;
     }
 
     /// <summary>Copies one frame buffer's colour to another of the same size, then goes on drawing into the frame.</summary>
@@ -447,7 +451,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         if (_world.Id != 0) Raylib.UnloadRenderTexture(_world);
         _target = _world = default;
-        _worldKept = false;
+        _worldShown = -1;
         _hasFrame = false;
         _audio?.Dispose();
         _audio = null;
