@@ -12,9 +12,9 @@ internal sealed unsafe class InstancedShapes : IDisposable
 {
     private const int GlFloat = 0x1406;
     private readonly InstancedMesh[] _meshes = new InstancedMesh[ShapeMeshes.KindCount];
-    private InstancedShader _lit;
-    private InstancedShader _flatLit;
-    private InstancedShader _unlit;
+    private LitShader _lit;
+    private LitShader _flatLit;
+    private LitShader _unlit;
     private uint _instanceBuffer;
     private int _instanceCapacity;
 
@@ -23,12 +23,6 @@ internal sealed unsafe class InstancedShapes : IDisposable
     {
         public uint Vao, Positions, Normals, Indices;
         public int VertexCount, IndexCount;
-    }
-
-    private struct InstancedShader
-    {
-        public Shader Shader;
-        public int LightDirection, LightColor, AmbientColor, ViewPosition;
     }
 
     /// <summary>True once the shaders compiled and every kind's vertex array is made.</summary>
@@ -50,21 +44,12 @@ internal sealed unsafe class InstancedShapes : IDisposable
                 if (Raylib.IsShaderValid(shader)) Raylib.UnloadShader(shader);
             return;
         }
-        _lit = InstancedShaderOf(lit);
-        _flatLit = InstancedShaderOf(flatLit);
-        _unlit = InstancedShaderOf(unlit);
+        _lit = new LitShader(lit);
+        _flatLit = new LitShader(flatLit);
+        _unlit = new LitShader(unlit);
         for (int k = 0; k < ShapeMeshes.KindCount; k++) _meshes[k] = MakeInstancedMesh(in meshes[(ShapeKind)k]);
         Loaded = true;
     }
-
-    private static InstancedShader InstancedShaderOf(Shader shader) => new()
-    {
-        Shader = shader,
-        LightDirection = Raylib.GetShaderLocation(shader, "lightDirection"),
-        LightColor = Raylib.GetShaderLocation(shader, "lightColor"),
-        AmbientColor = Raylib.GetShaderLocation(shader, "ambientColor"),
-        ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition"),
-    };
 
     /// <summary>Copies of the mesh's positions, normals and indices in a vertex array that also reads the instance buffer.</summary>
     private static InstancedMesh MakeInstancedMesh(in Mesh mesh)
@@ -110,16 +95,8 @@ internal sealed unsafe class InstancedShapes : IDisposable
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
     {
         if (!Loaded) return;
-        SetLight(in _lit, direction, color, ambient, eye);
-        SetLight(in _flatLit, direction, color, ambient, eye);
-    }
-
-    private static void SetLight(in InstancedShader shader, Vector3 direction, Vector3 color, Vector3 ambient, Vector3 eye)
-    {
-        Raylib.SetShaderValue(shader.Shader, shader.LightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader.Shader, shader.LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader.Shader, shader.AmbientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader.Shader, shader.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        _lit.SetLight(direction, color, ambient, eye);
+        _flatLit.SetLight(direction, color, ambient, eye);
     }
 
     /// <summary>Sends the frame's instances to the instance buffer, growing it when they no longer fit.</summary>

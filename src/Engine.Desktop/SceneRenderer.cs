@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private Material _litMaterial;
     private Material _unlitMaterial;
-    private int _locLightDirection, _locLightColor, _locAmbientColor, _locViewPosition;
+    private LitShader _litShader;
     private Texture2D _blob;
     private bool _loaded;
     private bool _viewMirrored;
@@ -73,10 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         if (!Raylib.IsShaderValid(lit) || !Raylib.IsShaderValid(unlit))
             Log.Error("The shape shaders did not compile: shapes are drawn with raylib's default shader");
-        _locLightDirection = Raylib.GetShaderLocation(lit, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(lit, "lightColor");
-        _locAmbientColor = Raylib.GetShaderLocation(lit, "ambientColor");
-        _locViewPosition = Raylib.GetShaderLocation(lit, "viewPosition");
+        _litShader = new LitShader(lit);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = lit;
         _unlitMaterial = Raylib.LoadMaterialDefault();
@@ -316,7 +313,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLight(DirectionalLight? light, Vector3 eye)
     {
-        var shader = _litMaterial.Shader;
         Vector3 direction = DefaultLightDirection, color = new(1f, 0.96f, 0.88f), ambient = new(0.42f, 0.40f, 0.45f);
         if (light != null)
         {
@@ -326,10 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * intensity;
             ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
         }
-        Raylib.SetShaderValue(shader, _locLightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locAmbientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+        _litShader.SetLight(direction, color, ambient, eye);
         _instances.SetLight(direction, color, ambient, eye);
     }
 

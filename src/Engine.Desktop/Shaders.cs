@@ -120,15 +120,7 @@ internal static class Shaders
         }
         """;
 
-    public const string BlendedColorFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    public static readonly string BlendedColorFragment = ColorFragment("in");
 
     public const string UnlitVertex = """
         #version 330
@@ -163,9 +155,12 @@ internal static class Shaders
         }
         """;
 
-    public const string UnlitInstancedFragment = """
+    public static readonly string UnlitInstancedFragment = ColorFragment("flat in");
+
+    /// <summary>A fragment shader that writes the colour its vertex shader passed on, with the given qualifier ("flat in": one per triangle).</summary>
+    private static string ColorFragment(string input) => $$"""
         #version 330
-        flat in vec4 fragColor;
+        {{input}} vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
