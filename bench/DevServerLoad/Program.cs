@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Zephyrine.DevServer;
 using Zephyrine.Game;
+using Zephyrine.Game.Online;
 
 // Load test of the development server: guest logins from concurrent clients over loopback.
 // Bounded: at most LOGINS logins and 60 seconds. Usage: dotnet run -c Release --project bench/DevServerLoad [LOGINS] [CLIENTS]

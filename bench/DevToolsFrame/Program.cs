@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 using Lanthorn;
 using Zephyrine.Engine;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Bench;
 

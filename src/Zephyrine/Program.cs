@@ -4,6 +4,11 @@ using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
 using Zephyrine.Game;
 using Zephyrine.Pacing;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Autopilot;
 
 CommandLine line;
 try { line = CommandLine.Parse(args); }
@@ -129,7 +134,7 @@ internal static class Play
         FirstSceneUI.AutoStart = line.Headless || line.Autopilot;
         LaunchAttribution.InviteLink = line.InviteLink;
         SDKManager.AutoInit = true;
-        if (line.Autopilot) Autopilot.Install();
+        if (line.Autopilot) AutopilotBot.Install();
         else if (line.Headless)
         {
             IADDelegate.DefaultBackend = "none";

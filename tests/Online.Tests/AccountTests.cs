@@ -1,6 +1,10 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Online.Tests;
 

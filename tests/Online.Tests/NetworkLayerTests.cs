@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Online.Tests;
 

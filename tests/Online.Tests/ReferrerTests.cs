@@ -1,5 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Online.Tests;
 

@@ -1,5 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
 
 namespace Zephyrine.Online.Tests;
 

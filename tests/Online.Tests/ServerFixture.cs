@@ -3,6 +3,9 @@ using System.Text.Json.Nodes;
 using Zephyrine.DevServer;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Online.Tests;
 

@@ -1,5 +1,7 @@
 using Zephyrine.Game;
 using Zephyrine.Pacing;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Tests;
 

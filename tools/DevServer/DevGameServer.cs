@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Zephyrine.Game;
+using Zephyrine.Game.Online;
 
 namespace Zephyrine.DevServer;
 

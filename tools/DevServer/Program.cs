@@ -23,7 +23,7 @@ if (string.IsNullOrEmpty(key))
     key = File.ReadAllText(keyFile).Trim();
     Console.WriteLine($"ZEPHYRINE_AES_KEY is not set: using the key in {keyFile}; give the game the same one (ZEPHYRINE_AES_KEY=$(cat {keyFile})).");
 }
-if (!Zephyrine.Game.PayloadCipher.IsValidKey(key))
+if (!Zephyrine.Game.Online.PayloadCipher.IsValidKey(key))
 {
     Console.Error.WriteLine("ZEPHYRINE_AES_KEY must be 32 characters.");
     return 2;

@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell;
+
+namespace Zephyrine.Game.Ads;
 
 /// <summary>The running game's back end: the ad network driven by <see cref="MAXSDKManager"/>, through <see cref="SDKManager"/>.</summary>
 public sealed class MAXADDelegate : IAD

@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell;
+
+namespace Zephyrine.Game.Ads;
 
 /// <summary>The ad facade every game script talks to; completions count the ads watched.</summary>
 public static class ADMudule

@@ -1,6 +1,8 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// Puts one ad format on screen as soon as the restaurant is live, through the ad facade with the

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Analytics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// The attribution adapter. On the desktop the install's conversion data comes from how the game

@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>The keys of the attribution answer, as a record.</summary>
 public sealed record AFData

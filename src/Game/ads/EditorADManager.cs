@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// The development ad back end's panels: a banner strip, and an interstitial and a rewarded panel

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// The social-login adapter. The desktop has no social-login provider: the SDK starts (so the

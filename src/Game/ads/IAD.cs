@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>One ad back end: banner, interstitials, rewarded videos and the medium rectangle.</summary>
 public interface IAD

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ads.House;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// Owns the ad network (<see cref="HouseAdNetwork"/>): starts it, creates the ad units, keeps one

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// Keys and ids of the SDKs and the remote-config keys. Keys and ids are deployment settings

@@ -1,7 +1,12 @@
 using System.Globalization;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Analytics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>Attribution, invite links, sharing and social login.</summary>
 public static partial class SDKManager

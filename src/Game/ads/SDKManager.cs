@@ -3,8 +3,13 @@ using System.Globalization;
 using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ads.House;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads;
 
 /// <summary>
 /// Starts the game's SDKs in a fixed order and adds the game's logic around ad calls: an analytics

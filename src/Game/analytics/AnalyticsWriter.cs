@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// Writes the analytics back ends' lines on one background thread, so the frame never waits on

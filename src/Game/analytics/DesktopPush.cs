@@ -1,7 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// The push service of the desktop, over the game server. It waits for the server login: then the

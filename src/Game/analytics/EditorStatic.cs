@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>The back end for running without SDKs: every call becomes one log line.</summary>
 public sealed class EditorStatic : IStatic

@@ -1,4 +1,7 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
+
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>What the remote-config and push service reports about its own start.</summary>
 public enum DependencyStatus { UnavailableOther = -1, Available = 0, UnavailableDisabled = 1 }

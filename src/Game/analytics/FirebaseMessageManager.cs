@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// Push topics, the registration token and incoming messages. On the desktop the push service is

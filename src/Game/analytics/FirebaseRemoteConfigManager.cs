@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// Remote values from the game server ("game/remoteConfig"): defaults, fetch (always asking the

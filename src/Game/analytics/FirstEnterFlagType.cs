@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>First-time milestones of a player's journey.</summary>
 public enum FirstEnterFlagType

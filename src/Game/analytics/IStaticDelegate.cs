@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// Fans every analytics call out to the back ends, in list order, on the caller's thread. The

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>The platform's local notifications.</summary>
 public interface ILocalNotification

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zephyrine.Game.Shell.Persistence;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Analytics;
 
 /// <summary>
 /// The analytics hub: one operation per event the game sends. Each fixes the event name and its

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// Holds the named interface sounds and plays each as a sound effect. Clips the scene does not

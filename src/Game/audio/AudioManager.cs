@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// Plays the background music on its music source, one looping sound on a second source, and

@@ -1,4 +1,7 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Analytics;
+
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// The player's music and sound switches, read from the store once when made and written on

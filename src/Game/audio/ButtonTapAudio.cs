@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>Plays the tap sound whenever the button on the same object is clicked (while this is enabled).</summary>
 public sealed class ButtonTapAudio : Component

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// Every sound of the game, made in code the first time it is asked for (or all at once by

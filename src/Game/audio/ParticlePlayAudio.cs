@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// Plays a sound effect a little after an effect starts: <see cref="Play"/> schedules the clip

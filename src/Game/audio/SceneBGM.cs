@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>Starts the scene's music on its first frame, through the audio manager if one is already there (none is made here).</summary>
 public sealed class SceneBGM : Component

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>Starts its music each time it is enabled, through the audio manager if one is already there.</summary>
 public sealed class SceneBGMRandom : Component

@@ -1,6 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell.Jobs;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>
 /// A pooled object that plays one sound effect and then goes back to its pool by itself: when

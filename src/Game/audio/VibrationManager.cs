@@ -1,6 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Analytics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Audio;
 
 /// <summary>The kinds of haptic feedback the game asks for.</summary>
 public enum HapticType

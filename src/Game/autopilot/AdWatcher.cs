@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Ads.House;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Autopilot;
 
 /// <summary>
 /// The bot's eyes and finger for ads: when a full-screen house ad can be closed without losing

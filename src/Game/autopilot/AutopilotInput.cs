@@ -1,7 +1,13 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Restaurant.Staff;
+using Zephyrine.Game.Scenery;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Autopilot;
 
 /// <summary>What the bot is doing.</summary>
 public enum BotWork

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Autopilot;
 
 /// <summary>
 /// Where the bot stands to use a station: a walkable spot well inside the station's trigger

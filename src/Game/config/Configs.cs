@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Where the game server is and who the game is on it. These come from the deployment settings

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Settings that belong to a deployment rather than to the code (server address, game id, keys,

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Checks the design tables against what the game relies on: rows for every stage and staff level,

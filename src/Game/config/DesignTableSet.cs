@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>The five design tables as one set of rows, as the game loaded them or as read from a folder.</summary>
 public sealed class DesignTableSet

@@ -1,7 +1,8 @@
 using System.Globalization;
 using MiniExcelLibs;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Reads workbooks for authoring the design tables (the running game does not use it). Row 1

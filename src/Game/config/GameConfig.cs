@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>General settings of the game, read from Resources/GameConfig.json (defaults when it is missing).</summary>
 public sealed class GameConfig : ScriptableSingleton<GameConfig>

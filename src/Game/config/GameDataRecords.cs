@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Restaurant;
+
+namespace Zephyrine.Game.Config;
 
 /// <summary>One stage of the restaurant: what can be bought in it and who comes to eat.</summary>
 public sealed class UnlockData : IConfig

@@ -1,6 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>The stages of the restaurant, keyed by stage number.</summary>
 public sealed class UnlockDataConfig : ScriptableConfigGroup<UnlockData, UnlockDataConfig>

@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>A row of a design table, found by its integer id.</summary>
 public interface IConfig

@@ -1,6 +1,8 @@
 using System.Text;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Switches that can change without a new build: persisted values that the remote configuration

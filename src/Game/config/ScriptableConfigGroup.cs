@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// A design table: the rows of one record type, each with an integer id, read from

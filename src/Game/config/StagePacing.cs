@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Restaurant;
+
+namespace Zephyrine.Game.Config;
 
 /// <summary>The estimate for one stage: how fast money comes in and how long buying its pads takes.</summary>
 public sealed record StageEstimate(

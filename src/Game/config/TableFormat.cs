@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Zephyrine.Game.Restaurant;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>What a table found wrong: where (file, row, id, field), which rule, and what.</summary>
 public sealed record TableProblem(string File, int Row, int? Id, string? Field, string Rule, string Message, bool IsError = true)

@@ -1,6 +1,8 @@
 using MiniExcelLibs;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Restaurant.Staff;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Moves the design tables between their JSON files and a workbook with one sheet per table, so the

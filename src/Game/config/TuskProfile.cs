@@ -3,8 +3,11 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// The player's profile: a small key-value map kept locally as one JSON text and mirrored to the

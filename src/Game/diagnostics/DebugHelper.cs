@@ -1,6 +1,8 @@
 using Zephyrine.Game;
+using Lanthorn;
+using Zephyrine.Game.Shell;
 
-namespace Lanthorn;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>Terminal commands that set the player's progress and money.</summary>
 public static class DebugHelper

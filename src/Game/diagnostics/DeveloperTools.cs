@@ -1,7 +1,11 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Config;
+using Lanthorn;
+using Zephyrine.Game.Diagnostics.Logs;
+using Zephyrine.Game.Diagnostics.DebugWindow;
 
-namespace Lanthorn;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
 /// Whether the developer tools answer to keys and show their buttons: always in a development

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
 /// Per-frame cost figures of a run in constant memory, however long the run: the first frames are kept as they

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
+using Lanthorn;
 
-namespace Lanthorn;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>Log lines without their colour tags, for the GUI (which draws plain text); each line is stripped once.</summary>
 public static partial class RichText

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
 /// The course of a run, one CSV row per minute of game time (and one at the start): money, the

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>Counters of one run of the restaurant, read by the run report and the debug tools.</summary>
 public static class RunStats

@@ -1,4 +1,5 @@
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
 
 namespace Pellmar.Procedure;
 

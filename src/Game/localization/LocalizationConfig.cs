@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell;
+
+namespace Zephyrine.Game.Localization;
 
 /// <summary>The font of a language and how much room one of its characters takes per unit of font size.</summary>
 [Serializable]

@@ -1,7 +1,7 @@
 using Brindle.Utils;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>Raised after the language changed, with the new language code.</summary>
 public static class LocalizationEvent

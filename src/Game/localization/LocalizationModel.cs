@@ -4,7 +4,7 @@ using System.Xml.Linq;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>The current language code and the key-to-text map of its table.</summary>
 public sealed class LocalizationModel

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui;
+using ToggleGroup = Zephyrine.Game.Ui.ToggleGroup;
+using Zephyrine.Game.Restaurant.Hud;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>
 /// The language panel: one toggle per configured language, in the order of

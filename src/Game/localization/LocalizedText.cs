@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>
 /// A label part that follows the language. It listens from its creation to its destruction (so

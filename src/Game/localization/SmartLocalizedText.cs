@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>
 /// A text label that fills itself from a key in the current language's font, and with

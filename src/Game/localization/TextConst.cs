@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Localization;
 
 /// <summary>The English lines customers say on their way to a counter; the text tables hold them per language.</summary>
 public static class TextConst

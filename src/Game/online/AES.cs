@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>The cipher of the server's payloads, with the key of this deployment (setting "aesKey").</summary>
 public static class AES

@@ -1,6 +1,9 @@
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>What the game knows of the local player's account; owned by the application root.</summary>
 public sealed class LocalUserData

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Analytics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>
 /// The account steps of a start: the guest login (falling back to the offline user), the IP

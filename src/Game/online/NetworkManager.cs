@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Text;
 using Zephyrine.Engine;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>
 /// All traffic with the game server: builds the address from the base address, the path and the

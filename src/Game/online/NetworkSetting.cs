@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>
 /// How the game talks to its server, from the deployment settings: "netConnectTimeout" (seconds,

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>
 /// The payload cipher the game server speaks: AES-256 in ECB mode with PKCS#7 padding, the key

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>The JSON of the server's records: public fields, compact, case-sensitive names.</summary>
 public static class ServerJson

@@ -1,9 +1,12 @@
 using System.Net;
 using System.Net.Sockets;
 using Zephyrine.Engine;
-using Zephyrine.Game.Models;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Online;
 
 /// <summary>The server calls of the account, each completing later (or at once, offline).</summary>
 public abstract class AbstractUserService

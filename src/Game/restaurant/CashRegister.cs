@@ -1,8 +1,14 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Restaurant.Hud;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// Where customers pay. While someone stands behind it (a collider tagged "Waiter" in its trigger)

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Shell.Pools;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A pooled guest. It orders one or more foods, waits at the counter of each in turn (with 35 s of

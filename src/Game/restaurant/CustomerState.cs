@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>A customer's animation state.</summary>
 public enum CustomerType

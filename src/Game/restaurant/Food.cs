@@ -1,6 +1,8 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>The component of every item object (raw material or dish) that moves through the restaurant.</summary>
 public sealed class Food : Component

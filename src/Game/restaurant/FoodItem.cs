@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Config;
+
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A food with a quantity: an entry of a machine's recipe, or one kind of food in a customer's order.

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A machine. A raw-material machine makes its item from nothing on a timer; a food machine makes

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A table. It seats at most two customers at a time; each customer who finishes leaves a dirty

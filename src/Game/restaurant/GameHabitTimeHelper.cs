@@ -1,7 +1,10 @@
 using System.Text;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// Learns at which hours of the day the player plays: per hour (0 to 23, universal time) the

@@ -1,6 +1,12 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Diagnostics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The restaurant scene's controller. When it registers it initialises every station in a fixed
@@ -149,9 +155,9 @@ public sealed class GameManager : ComponentSingleton<GameManager>
         for (int i = 0; i < TakeFoodTanks.Count; i++) TakeFoodTanks[i]?.ReserveWaiting(most);
         CashRegister?.CheckoutingCustomer.EnsureCapacity(most);
         if (LiningUpPoints.IsInited) LiningUpPoints.Instance?.Reserve(most);
-        Zephyrine.Game.Customer.PrepareTalkLines(this);
+        Restaurant.Customer.PrepareTalkLines(this);
         // Flights in the air at once: a few foods per customer, and the carriers' throws into the trash.
-        Zephyrine.Game.Customer.ReserveFoodFlights(most * 3);
+        Restaurant.Customer.ReserveFoodFlights(most * 3);
         FreeToPoolWhenDone.Reserve(FlightsToTrash);
         if (Runtime.HasCurrent) Runtime.Current.Tweens.Reserve(TweensAtOnce);
     }
@@ -176,7 +182,7 @@ public sealed class GameManager : ComponentSingleton<GameManager>
             return;
         }
         var obj = PoolManager.Instance?.CreateObject(id);
-        var customer = obj?.GetComponent<Zephyrine.Game.Customer>();
+        var customer = obj?.GetComponent<Restaurant.Customer>();
         if (obj == null || customer == null)
         {
             WarnSpawn("No customer could be taken from pool [" + id + "].");

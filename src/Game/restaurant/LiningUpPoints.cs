@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The line of customers who have all their food but found no free table. The customer at queue

@@ -1,6 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The common base of every work station: identity, persisted level, stock counters and the rule

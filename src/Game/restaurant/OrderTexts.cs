@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The formatted texts of customer bubbles, kept so that a repeat of the same line, number and

@@ -1,7 +1,9 @@
 using Vexa.Localizetion;
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Localization;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>What a customer's bubble says; the bubble keeps it, so it can say it again in another language.</summary>
 public enum BubbleLine { None, Custom, Talk, NeedMore, GiveUp, Checkout, LineUp, CleanTable }

@@ -2,8 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A spot where the player can watch a rewarded advertisement for 100 money: standing on it fills

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A take-food counter: holds a stack of one kind of food that carriers bring, and serves the

@@ -1,7 +1,15 @@
 using System.Collections;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The restaurant's growth in stages. The stage number selects a stage row that lists the station

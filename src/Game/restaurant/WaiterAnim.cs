@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>Animation states of a carrier. The "Hold" states mean it holds at least one item.</summary>
 public enum CharacterType

@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Pools;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// The washer takes dirty plates from carriers while it is not washing. When the carrier walks

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>One cell of the calendar grid. Subclasses decide what a day looks like.</summary>
 public class CalendarStrip : Component

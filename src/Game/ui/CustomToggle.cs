@@ -1,7 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Jobs;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>Forwards every value change of the engine toggle on the same object, with itself, while enabled.</summary>
 public sealed class CustomToggleButton : Component

@@ -3,8 +3,11 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ui.Fitting;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A short message line over everything else ("no video is ready", "coming soon"). <see cref="Show(string)"/>

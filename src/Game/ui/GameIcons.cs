@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// The game's icons, drawn in code as vector shapes: every food of the catalogue (by its icon

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A set of images that change look together. Our renderer has no materials: an image's look is

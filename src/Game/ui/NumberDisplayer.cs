@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A text label that counts up to a new value in visible steps: fast while far from the target

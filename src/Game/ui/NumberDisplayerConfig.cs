@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Shell;
+
+namespace Zephyrine.Game.Ui;
 
 /// <summary>How fast a counting label runs. The labels use the first three; Fast is spare.</summary>
 public enum DisplaySpeedType

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>Something that reports how far along it is, from 0 to 1.</summary>
 public interface IProgress

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A squash-and-stretch pulse of a label while it counts: from the <see cref="_funcTimeToScale"/>-th

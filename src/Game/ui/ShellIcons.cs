@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>The start screen's symbols, drawn in code: play, a music note, a speaker and the slash of "off".</summary>
 public static class ShellIcons

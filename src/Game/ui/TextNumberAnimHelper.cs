@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Jobs;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A count of any text label from one value to another in steps of 0.05 s. The routines wait

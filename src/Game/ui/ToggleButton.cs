@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui;
 
 /// <summary>
 /// A two-state button: each click flips it; the on and off objects show which state it is in,

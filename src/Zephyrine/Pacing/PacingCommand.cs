@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zephyrine.Game;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Pacing;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Zephyrine.Game;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Pacing;
 

@@ -1,3 +1,8 @@
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
+
 namespace Zephyrine.Game.Tests.Ads;
 
 /// <summary>The ad back end a deployment chooses, and the development panels' buttons.</summary>

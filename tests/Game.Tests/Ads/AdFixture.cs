@@ -1,6 +1,10 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Shell;
 using Zephyrine.Testing;
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Ads;
 

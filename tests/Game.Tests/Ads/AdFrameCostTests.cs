@@ -1,3 +1,6 @@
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Ads;
+
 namespace Zephyrine.Game.Tests.Ads;
 
 /// <summary>What an ad on screen costs per frame once it is up: nothing allocated.</summary>

@@ -1,4 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
 
 namespace Zephyrine.Game.Tests.Ads;
 
@@ -57,7 +62,7 @@ public sealed class AttributionTests
     public void Sharing_copies_the_sentence_followed_by_the_invite_link_and_counts_as_shared()
     {
         using var f = Start(null, new List<string>());
-        App.Instance.LocalUser.SetUser(new Zephyrine.Game.Models.User { user_id = 4321 });
+        App.Instance.LocalUser.SetUser(new Zephyrine.Game.Online.Models.User { user_id = 4321 });
         SDKManager.CreateLinkAndShare();
         var link = App.Instance.LocalUser.AppsFlyShareLink;
         Assert.StartsWith("zephyrine://invite?", link);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Zephyrine.Engine;
+using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Analytics;
 

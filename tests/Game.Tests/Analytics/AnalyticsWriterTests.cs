@@ -1,6 +1,7 @@
 using System.Text;
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Shell;
+using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Analytics;
 

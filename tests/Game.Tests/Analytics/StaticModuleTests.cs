@@ -1,5 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Shell;
+using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Analytics;
 

@@ -1,6 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
 using Zephyrine.Game.Tests.Shell;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Audio;
 
 namespace Zephyrine.Game.Tests.Audio;
 

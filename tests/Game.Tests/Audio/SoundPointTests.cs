@@ -1,5 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Audio;
 

@@ -1,5 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Audio;
 

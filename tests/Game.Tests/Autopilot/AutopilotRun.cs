@@ -1,4 +1,11 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Autopilot;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 
@@ -42,7 +49,7 @@ public sealed class AutopilotRun : IDisposable
         GameBoot.Register();
         FirstSceneUI.AutoStart = true;
         Scenes.LoadScene(GameBoot.FirstScene);
-        if (_installBot) Driver = Zephyrine.Game.Autopilot.Install();
+        if (_installBot) Driver = AutopilotBot.Install();
         _lastStage = 0;
     }
 

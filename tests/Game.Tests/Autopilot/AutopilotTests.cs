@@ -3,6 +3,8 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Play;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
+using Zephyrine.Game.Autopilot;
+using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 
@@ -16,7 +18,7 @@ public sealed class AutopilotTests
 
     private static AutopilotInput Install(PlayFixture f)
     {
-        var driver = Zephyrine.Game.Autopilot.Install();
+        var driver = AutopilotBot.Install();
         f.World.Step(1, Frame);
         Assert.Same(driver.Bot, f.Input.InputAbstract);
         Assert.False(f.Input.DesktopSteering);
@@ -74,7 +76,7 @@ public sealed class AutopilotTests
         f.Start();
         var bot = Install(f);
         f.World.Step(10, Frame);
-        var driver = Zephyrine.Game.Autopilot.Install();
+        var driver = AutopilotBot.Install();
         Assert.Same(bot, driver.Bot);
         Assert.Equal(1, driver.Installs);
 

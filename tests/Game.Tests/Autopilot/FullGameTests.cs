@@ -1,4 +1,8 @@
 using Xunit.Abstractions;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Config;
 
@@ -21,9 +22,9 @@ public sealed class ConfigTableTests
 
         var table = GoodsConfig.Instance;
         Assert.Equal("First3", table.GetConfigByID(3)!.FoodName);
-        Assert.Equal(1, world.CountLogs("Zephyrine.Game.GoodsData config with same ID: 3"));
+        Assert.Equal(1, world.CountLogs("Zephyrine.Game.Config.GoodsData config with same ID: 3"));
         _ = GoodsConfig.Instance;
-        Assert.Equal(2, world.CountLogs("Zephyrine.Game.GoodsData config with same ID: 3"));
+        Assert.Equal(2, world.CountLogs("Zephyrine.Game.Config.GoodsData config with same ID: 3"));
         Assert.Equal(new[] { 3, 5, 3 }, table.All.Select(r => r.ID));
     }
 

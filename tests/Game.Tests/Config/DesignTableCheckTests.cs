@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Config;
 

@@ -1,4 +1,8 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Config;
 

@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Config;
 

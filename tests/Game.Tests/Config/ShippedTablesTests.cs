@@ -1,3 +1,6 @@
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Restaurant;
+
 namespace Zephyrine.Game.Tests.Config;
 
 /// <summary>The tables the game ships: they pass the check, pace the game, and hold the restaurant we designed.</summary>

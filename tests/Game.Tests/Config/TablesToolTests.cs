@@ -1,4 +1,5 @@
 using MiniExcelLibs;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Config;
 

@@ -1,5 +1,8 @@
 using Lanthorn;
 using Zephyrine.Engine;
+using Zephyrine.Game.Diagnostics.DebugWindow;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Ads;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

@@ -1,5 +1,6 @@
 using Lanthorn;
 using Zephyrine.Engine;
+using Zephyrine.Game.Diagnostics.Logs;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

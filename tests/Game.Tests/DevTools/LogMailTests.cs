@@ -8,6 +8,8 @@ using SmtpServer.Authentication;
 using SmtpServer.Protocol;
 using SmtpServer.Storage;
 using Zephyrine.Engine;
+using Zephyrine.Game.Diagnostics.Logs;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

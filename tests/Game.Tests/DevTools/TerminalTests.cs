@@ -1,5 +1,8 @@
 using Lanthorn;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Diagnostics;
 

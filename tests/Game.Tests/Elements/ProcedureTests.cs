@@ -1,4 +1,5 @@
 using Pellmar.Procedure;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Elements;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Tests.Scene;
+using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Hud;
 

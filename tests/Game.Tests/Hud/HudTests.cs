@@ -1,5 +1,10 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Hud;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game;
+using Zephyrine.Game.Scenery;
 
 namespace Zephyrine.Game.Tests.Hud;
 

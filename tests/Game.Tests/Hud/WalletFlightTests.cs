@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Scene;
+using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Hud;
 

@@ -4,6 +4,9 @@ using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Tests.Config;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Localization;
 

@@ -3,6 +3,7 @@ using System.Xml.Linq;
 using Vexa.Localizetion;
 using Zephyrine.Engine.Desktop;
 using Zephyrine.Game.Tests.Config;
+using Zephyrine.Game.Localization;
 
 namespace Zephyrine.Game.Tests.Localization;
 

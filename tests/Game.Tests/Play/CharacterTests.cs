@@ -2,6 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Play;
 

@@ -1,5 +1,8 @@
 using Zephyrine.Engine;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Play;
 

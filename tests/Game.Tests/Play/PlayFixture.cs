@@ -3,6 +3,14 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Restaurant;
 using Zephyrine.Game.Tests.Shell;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Play;
 

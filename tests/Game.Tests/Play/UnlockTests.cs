@@ -2,6 +2,10 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Tests.Play;
 

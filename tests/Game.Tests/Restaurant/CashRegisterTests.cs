@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 
@@ -108,7 +110,7 @@ public sealed class CashRegisterTests
             if (flying && !wasFlying)
             {
                 int moved = Enumerable.Range(0, 8).FirstOrDefault(k => register.MoneyNodes[k].Transform.Position != homes[k], -1);
-                flights.Add(moved >= 0 ? "stack " + moved : f.InUse(Zephyrine.Game.CashRegister.MoneyPool) == 1 ? "coin" : "?");
+                flights.Add(moved >= 0 ? "stack " + moved : f.InUse(Zephyrine.Game.Restaurant.CashRegister.MoneyPool) == 1 ? "coin" : "?");
             }
             wasFlying = flying;
         }
@@ -118,7 +120,7 @@ public sealed class CashRegisterTests
         Assert.Equal(20, Model.MoneyNumber.Value);
         Assert.All(register.MoneyNodes, n => Assert.False(n.ActiveSelf));
         Assert.Equal(homes, register.MoneyNodes.Select(n => n.Transform.Position));
-        Assert.Equal(0, f.InUse(Zephyrine.Game.CashRegister.MoneyPool));
+        Assert.Equal(0, f.InUse(Zephyrine.Game.Restaurant.CashRegister.MoneyPool));
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

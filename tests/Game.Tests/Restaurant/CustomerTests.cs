@@ -1,6 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Localization;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

@@ -1,4 +1,7 @@
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

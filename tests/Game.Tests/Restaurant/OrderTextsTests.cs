@@ -1,3 +1,6 @@
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Localization;
+
 namespace Zephyrine.Game.Tests.Restaurant;
 
 /// <summary>The cache of formatted bubble texts: the same words as formatting afresh, within its bound.</summary>

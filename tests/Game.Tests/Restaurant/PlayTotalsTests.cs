@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

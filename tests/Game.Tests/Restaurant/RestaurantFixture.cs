@@ -2,6 +2,12 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Tests.Config;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 
@@ -93,7 +99,7 @@ public sealed class RestaurantFixture : IDisposable
         foreach (var name in new[] { "Cola", "Tomato", "Lettuce", "Potato", "Salad", "Fries", "Soup" })
             manager.PoolInfos.Add(new ObjectPoolInfo(name, ItemTemplate(name), 4));
         manager.PoolInfos.Add(new ObjectPoolInfo(FoodTable.WaitWashedPlate, new Template("Plate", static () => new SceneObject("Plate")), 4));
-        manager.PoolInfos.Add(new ObjectPoolInfo(Zephyrine.Game.CashRegister.MoneyPool, new Template("Money", static () => new SceneObject("Money")), 2));
+        manager.PoolInfos.Add(new ObjectPoolInfo(Zephyrine.Game.Restaurant.CashRegister.MoneyPool, new Template("Money", static () => new SceneObject("Money")), 2));
         for (int i = 1; i <= GameManager.CustomerTemplateCount; i++)
             manager.PoolInfos.Add(new ObjectPoolInfo(GameManager.Customer + i, CustomerTemplate(GameManager.Customer + i), 1));
         Scenes.ActiveScene.Add(obj);

@@ -1,6 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Game;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

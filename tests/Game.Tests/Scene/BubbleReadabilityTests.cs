@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Guidance;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Zephyrine.Game.Scenery;
 
 namespace Zephyrine.Game.Tests.Scene;
 

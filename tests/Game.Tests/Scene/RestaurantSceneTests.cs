@@ -1,4 +1,11 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -2,6 +2,8 @@ using Brindle;
 using Brindle.Utils;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Online;
 
 namespace Zephyrine.Game.Tests.Shell;
 
@@ -23,7 +25,7 @@ public class AppRootTests
     public void A_second_registration_of_a_service_type_keeps_the_first_and_logs_once()
     {
         using var world = new TestWorld();
-        world.ExpectError("System already registered: Zephyrine.Game.LocalUserSystem");
+        world.ExpectError("System already registered: Zephyrine.Game.Online.LocalUserSystem");
         var first = App.Instance.GetSystem<LocalUserSystem>();
         App.Instance.SystemGroup.RegisterSystem(new LocalUserSystem());
         Assert.Same(first, App.Instance.GetSystem<LocalUserSystem>());

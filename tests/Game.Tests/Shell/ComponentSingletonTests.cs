@@ -1,5 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Shell;
 

@@ -1,5 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Ads;
 
 namespace Zephyrine.Game.Tests.Shell;
 

@@ -1,5 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.Shell;
 

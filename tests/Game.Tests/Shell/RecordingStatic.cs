@@ -1,4 +1,5 @@
 using Zephyrine.Game;
+using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Shell;
 

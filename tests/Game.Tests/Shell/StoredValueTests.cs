@@ -3,6 +3,9 @@ using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Game;
 using Zephyrine.Testing;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Shell;
 

@@ -4,6 +4,9 @@ using Zephyrine.Engine.AI;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 using TaskStatus = Zephyrine.Engine.AI.TaskStatus;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Staff;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Staff;
 

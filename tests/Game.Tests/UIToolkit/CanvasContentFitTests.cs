@@ -1,5 +1,7 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
+using Zephyrine.Game.Ui.Fitting;
+using Zephyrine.Game.Restaurant.Settings;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -2,6 +2,7 @@ using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Tests.Audio;
+using Zephyrine.Game.Audio;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

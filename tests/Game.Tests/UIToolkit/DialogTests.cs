@@ -2,6 +2,8 @@ using System.Numerics;
 using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -3,6 +3,10 @@ using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Settings;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

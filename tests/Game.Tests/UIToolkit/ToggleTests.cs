@@ -2,6 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using EngineToggle = Zephyrine.Engine.UI.Toggle;
+using Zephyrine.Game.Ui;
+using ToggleGroup = Zephyrine.Game.Ui.ToggleGroup;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

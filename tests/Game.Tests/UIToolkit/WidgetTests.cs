@@ -1,6 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

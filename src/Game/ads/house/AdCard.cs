@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// The face of one house ad: a coloured card with the "Ad" mark, a headline, the dishes' icons,

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>One house advertisement: a headline, a line of copy, the icons it shows and its colours.</summary>
 public sealed record HouseAdCreative(string TitleKey, string BodyKey, string[] Icons, Color Background, Color Accent);

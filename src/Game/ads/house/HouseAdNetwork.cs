@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// The game's own ad network: house advertising for the restaurant, served through the same

@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Config;
+
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// How the house-ad network behaves in this deployment, from <c>settings.json</c> or

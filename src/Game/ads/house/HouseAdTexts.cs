@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Localization;
+
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// The ads' texts in the current language, looked up once and kept, so putting an ad up or

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ui.Fitting;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// Draws the house ads on canvases above everything else: a banner strip at the bottom centre, a

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Diagnostics;
 
 namespace Lanthorn;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zephyrine.Game.Localization;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Ending;
 
 /// <summary>The text keys of the celebration and of the welcome back, and how a span of time reads.</summary>
 public static class EndingTexts

@@ -1,7 +1,10 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Ending;
 
 /// <summary>
 /// Lives in the restaurant: counts the time played and closes each minute of the register income

@@ -1,4 +1,6 @@
-namespace Zephyrine.Game;
+using Zephyrine.Game.Config;
+
+namespace Zephyrine.Game.Restaurant.Ending;
 
 /// <summary>
 /// What a return after a long absence brings, when the deployment turns it on (the setting

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Config;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Guidance;
 
 /// <summary>The steps of the restaurant's loop the guide arrow teaches, in the order a new player meets them.</summary>
 public enum GuideStep

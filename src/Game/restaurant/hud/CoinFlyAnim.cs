@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Hud;
 
 public enum AnimIconType
 {

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Hud;
 
 /// <summary>The coin counter: it follows the coins of the currency model, with a burst of flying coins on a rise.</summary>
 public sealed class CoinDisplayBar : Component

@@ -1,8 +1,15 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Restaurant.Guidance;
+using Zephyrine.Game.Shell.Persistence;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Hud;
 
 /// <summary>
 /// The restaurant's overlay: the wallet, its shake when money runs short, the unlock tip panel,

@@ -2,8 +2,12 @@ using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Ui.Fitting;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Hud;
 
 /// <summary>
 /// Builds the restaurant's overlay: wallet, stage, tip panel, take-a-rest notice, messages and the
@@ -109,7 +113,7 @@ public static class HudBuilder
         hud._messages = messages;
 
         // Settings gear at the top right (Escape opens the same menu).
-        Pellmar.Dialog.SettingsMenu.AddGear(scene, root);
+        Settings.SettingsMenu.AddGear(scene, root);
 
         // Coin flights above everything else, over the whole screen (they start at world points).
         var flyLayer = UIFactory.Element("Coin Flights", canvasObj.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 public enum CameraState
 {

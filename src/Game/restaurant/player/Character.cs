@@ -1,8 +1,13 @@
 using System.Numerics;
 using Brindle;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ads;
+using Zephyrine.Game.Shell.Pools;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>
 /// The player's character. It walks where the input points at the staff move speed of the current

@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>A character's animation state with a notification raised with the new value when it changes.</summary>
 public sealed class CharacterModel

@@ -1,4 +1,4 @@
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>
 /// What the player's side of the restaurant asks of the in-game HUD (the component the restaurant

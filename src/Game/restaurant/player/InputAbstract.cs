@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>A source of the player's steering: the stick deflection, at most 1 long.</summary>
 public abstract class InputAbstract

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>
 /// The floating joystick: it appears where the pointer goes down, its knob follows the drag up to

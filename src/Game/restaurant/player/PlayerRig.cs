@@ -2,8 +2,12 @@ using System.Numerics;
 using Brindle;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Ui.Fitting;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>
 /// Puts the player's side together on the restaurant scene's objects: the character's components,

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Player;
 
 /// <summary>Keeps its object turned the same way as the main camera, so a world-space label always faces the player.</summary>
 public sealed class SoomthLookerCamera : Component

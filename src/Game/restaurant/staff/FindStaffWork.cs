@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Staff;
 
 /// <summary>The kinds of work a staff member looks for.</summary>
 public enum StaffWork

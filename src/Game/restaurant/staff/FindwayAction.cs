@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Staff;
 
 /// <summary>
 /// Walks the staff member to a station: to the <see cref="Module.TakeProductPoint"/> of the module

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Staff;
 
 /// <summary>Releases the staff member's claims: every module it serves is free for others again.</summary>
 public sealed class PushFoodAction : ActionTask

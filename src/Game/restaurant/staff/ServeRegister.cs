@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Staff;
 
 /// <summary>
 /// Works the cash register: when customers queue to pay (at least <see cref="MinQueue"/>) and nobody stands behind the register,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Scenery;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Staff;
 
 /// <summary>
 /// What the restaurant needs done, read from its stations: which machine makes a food, how many

@@ -2,8 +2,13 @@ using Vexa.Localizetion;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ui;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Unlock;
 
 public enum UnlockPointType
 {

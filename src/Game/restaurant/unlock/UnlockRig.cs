@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Ui;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Restaurant.Unlock;
 
 /// <summary>
 /// Builds the unlock controller and its pads for the restaurant scene. A pad is a floor marker

@@ -1,5 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Pellmar.Dialog;
 

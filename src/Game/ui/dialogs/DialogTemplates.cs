@@ -1,4 +1,6 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant.Settings;
+using Zephyrine.Game.Restaurant.Ending;
 
 namespace Pellmar.Dialog;
 

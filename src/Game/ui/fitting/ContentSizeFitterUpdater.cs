@@ -1,6 +1,6 @@
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>Makes the content size fitter of its object fit again every frame: its height when <see cref="IsVertical"/>, else its width.</summary>
 public sealed class ContentSizeFitterUpdater : Zephyrine.Engine.Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>Scales its element to <see cref="_scaleTo"/> on a tablet-shaped screen (and back to 1 when the window stops being one).</summary>
 public sealed class IpadScaler : ScreenFitComponent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>
 /// Keeps a stretched panel inside the safe area plus margins: its lower edge sits the bottom inset

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>Sets up a screen canvas to fit any window: it turns with the screen, and its content lives in the safe area.</summary>
 public static class ScreenFit

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>
 /// Base of the components that fit an element to the screen: they apply when enabled and again

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>
 /// The kind of screen the game runs on, by its aspect ratio, and the safe area's insets. Safe-area
@@ -34,6 +34,7 @@ public static class ScreenSizeFitter
             _type = type;
             _width = w;
             _height = h;
+            if (!_hasInit) Runtime.RegisterStaticReset(static () => _hasInit = false);
             _hasInit = true;
             return _type;
         }

@@ -3,8 +3,9 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Localization;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Fitting;
 
 /// <summary>Estimates of how much room a text takes, in units of its font size, from a language's unit sizes.</summary>
 public static partial class TextSizeProvider

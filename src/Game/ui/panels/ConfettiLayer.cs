@@ -2,7 +2,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
-namespace Zephyrine.Game;
+namespace Zephyrine.Game.Ui.Panels;
 
 /// <summary>
 /// Paper confetti over a whole canvas: <see cref="Pieces"/> small coloured images thrown up from

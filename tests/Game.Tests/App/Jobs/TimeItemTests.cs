@@ -1,6 +1,8 @@
 using Pellmar.Time;
 using Zephyrine.Engine;
 using Zephyrine.Game;
+using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.AppShell.Jobs;
 

@@ -1,4 +1,5 @@
 using Zephyrine.Game;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.AppShell.Utilities;
 

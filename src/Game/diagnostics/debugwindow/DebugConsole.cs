@@ -1,0 +1,72 @@
+using System.Numerics;
+using Zephyrine.Engine;
+
+namespace Zephyrine.Game.Diagnostics.DebugWindow;
+
+/// <summary>The debug window: a tab per page, the current page in a scroll view, scaled to the screen.</summary>
+public sealed class DebugConsole : Component
+{
+    private readonly IDebugPage[] _debugPages = { new DebugLevel(), new DebugPlayer(), new DebugAD(), new DebugGoldenKey() };
+    private string[] _debugPageDescriptors = Array.Empty<string>();
+    private int _currentPageSelectedIdx;
+    private IDebugPage _currentPageSelected = null!;
+    private Vector2 _scrollDebug;
+    private int WIDTH, HEIGHT;
+    private Rect _windowRect;
+    private float _ratio;
+    private Matrix4x4 _guiMatrix = Matrix4x4.Identity;
+    private static readonly Color CoverColor = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    public DebugConsoleControl? Control { get; set; }
+    public IReadOnlyList<IDebugPage> Pages => _debugPages;
+    public IDebugPage CurrentPage => _currentPageSelected;
+    public float Ratio => _ratio;
+
+    protected override void Awake()
+    {
+        _debugPageDescriptors = _debugPages.Select(static p => p.Title).ToArray();
+        _currentPageSelectedIdx = 0;
+        _currentPageSelected = _debugPages[0];
+        WIDTH = Screen.Width / 2;
+        HEIGHT = Screen.Height / 2;
+        _windowRect = new Rect(0, 60, WIDTH, HEIGHT - 60);
+    }
+
+    protected override void OnGUI()
+    {
+        float ratio = GUIMatrixProvider.RatioFor(Screen.Width, Screen.Height, WIDTH, HEIGHT);
+        if (ratio != _ratio)
+        {
+            _ratio = ratio;
+            _guiMatrix = Gui.Scale(ratio);
+        }
+        Gui.Matrix = _guiMatrix;
+        if (Gui.BeginWindow(0, "Debug Console", ref _windowRect, draggable: true))
+        {
+            int selected = Gui.SelectionGrid(_currentPageSelectedIdx, _debugPageDescriptors);
+            if (selected != _currentPageSelectedIdx)
+            {
+                _currentPageSelectedIdx = Math.Clamp(selected, 0, _debugPages.Length - 1);
+                _currentPageSelected = _debugPages[_currentPageSelectedIdx];
+            }
+            Gui.Space(5);
+            Gui.BeginScrollView("DebugPage", ref _scrollDebug);
+            _currentPageSelected.Draw();
+            Gui.EndScrollView();
+        }
+        Gui.EndWindow();
+        Gui.Matrix = Matrix4x4.Identity;
+    }
+
+    /// <summary>A grey box over the whole screen.</summary>
+    public static void DrawCover()
+    {
+        var m = Gui.Matrix;
+        Gui.Matrix = Matrix4x4.Identity;
+        Gui.DrawRect(new Rect(0, 0, Screen.Width, Screen.Height), CoverColor);
+        Gui.Matrix = m;
+    }
+
+    /// <summary>A filled box at a rectangle, for developer overlays.</summary>
+    public static void GUIDrawRect(Rect position, Color color) => Gui.DrawRect(position, color);
+}

@@ -1,0 +1,11 @@
+namespace Zephyrine.Game.Shell;
+
+/// <summary>
+/// Hooks the root calls into systems that plug in later (dialogs).
+/// Each does nothing harmful until its system sets it.
+/// </summary>
+public static class AppSeams
+{
+    /// <summary>Closes every open dialog.</summary>
+    public static Action CloseAllDialogs = static () => { };
+}
