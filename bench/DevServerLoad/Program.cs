@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Zephyrine.DevServer;
-using Zephyrine.Game;
 using Zephyrine.Game.Online;
 
 // Load test of the development server: guest logins from concurrent clients over loopback.

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using ImGuiNET;
 using Raylib_cs;
 

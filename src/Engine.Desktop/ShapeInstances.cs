@@ -32,6 +32,7 @@ internal struct ShapeInstance
     /// <param name="world">The shape's engine world matrix.</param>
     /// <param name="view">The camera's view matrix, engine layout.</param>
     /// <param name="projection">The camera's projection with GL depth, engine layout.</param>
+    /// <param name="color">The shape's colour.</param>
     public static ShapeInstance Create(in Matrix4x4 world, in Matrix4x4 view, in Matrix4x4 projection, RlColor color)
     {
         var modelView = RaylibMatrix.Multiply(world, view);

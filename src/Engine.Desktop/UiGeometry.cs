@@ -17,11 +17,6 @@ internal static class UiGeometry
     /// <summary>Sides of the polygon a circle becomes when it has to be clipped.</summary>
     public const int CircleSides = 32;
 
-    /// <summary>
-    /// The part of <paramref name="rect"/> a horizontal or vertical fill shows: horizontal grows from
-    /// the left (origin 0) or the right (origin 1); vertical from the bottom (0) or the top (1).
-    /// Other methods return the rectangle whole.
-    /// </summary>
     /// <summary>Whole screen pixels of a scissor box (x, y from the top left).</summary>
     public readonly record struct PixelBox(int X, int Y, int Width, int Height)
     {
@@ -40,6 +35,11 @@ internal static class UiGeometry
         return new PixelBox(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>
+    /// The part of <paramref name="rect"/> a horizontal or vertical fill shows: horizontal grows from
+    /// the left (origin 0) or the right (origin 1); vertical from the bottom (0) or the top (1).
+    /// Other methods return the rectangle whole.
+    /// </summary>
     public static Rectangle LinearFill(Rectangle rect, FillMethod method, int origin, float amount)
     {
         amount = Clamp01(amount);

@@ -109,7 +109,7 @@ public sealed class CommandLine
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new ArgumentException($"{option} takes a whole number, not '{value}'");
 
     private static string AdFormat(string value) =>
-        Zephyrine.Game.Ads.AdPreview.IsFormat(value) ? value : throw new ArgumentException($"--ad-preview takes one of {string.Join(", ", Zephyrine.Game.Ads.AdPreview.Formats)}, not '{value}'");
+        Zephyrine.Game.Diagnostics.AdPreview.IsFormat(value) ? value : throw new ArgumentException($"--ad-preview takes one of {string.Join(", ", Zephyrine.Game.Diagnostics.AdPreview.Formats)}, not '{value}'");
 
     private static (int, int) WindowSize(string option, string value)
     {

@@ -1,5 +1,4 @@
-using Zephyrine.Game;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine;
 

@@ -1,10 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Online;
 using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Config;
 
 namespace Zephyrine.Online.Tests;
 

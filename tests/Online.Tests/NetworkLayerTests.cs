@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Online;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Online.Tests;

@@ -1,8 +1,6 @@
-using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Online.Tests;

@@ -1,9 +1,8 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Online.Tests;
 

@@ -2,9 +2,8 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Zephyrine.DevServer;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Online;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Online.Tests;

@@ -1,7 +1,6 @@
-using Zephyrine.Game;
-using Zephyrine.Pacing;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Pacing;
 
 namespace Zephyrine.Tests;
 

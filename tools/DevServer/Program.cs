@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Microsoft.Extensions.Logging;
 using Zephyrine.DevServer;
 
 // Development server of the game's protocol. Settings (environment):

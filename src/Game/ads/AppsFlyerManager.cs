@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Config;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Ads;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Ads;
 

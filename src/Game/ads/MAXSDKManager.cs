@@ -1,8 +1,8 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Ads;
 

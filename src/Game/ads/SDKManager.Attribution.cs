@@ -1,10 +1,11 @@
 using System.Globalization;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Online;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Ads;
 

@@ -3,11 +3,11 @@ using System.Globalization;
 using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Analytics;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Ui;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Ads;
 

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Online;
 
 namespace Zephyrine.Game.Analytics;
 

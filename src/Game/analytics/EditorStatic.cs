@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Analytics;
 

@@ -1,5 +1,5 @@
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Analytics;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Zephyrine.Game.Online.Models;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Online.Models;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Analytics;
 

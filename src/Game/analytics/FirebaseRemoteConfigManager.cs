@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Online;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Analytics;
 

@@ -1,5 +1,5 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Audio;
 

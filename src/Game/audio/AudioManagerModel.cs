@@ -1,5 +1,5 @@
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Audio;
 

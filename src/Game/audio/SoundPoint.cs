@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Jobs;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Audio;
 

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Autopilot;
 

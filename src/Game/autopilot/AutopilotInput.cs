@@ -1,11 +1,11 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Staff;
+using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Autopilot;
 

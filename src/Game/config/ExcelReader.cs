@@ -1,6 +1,6 @@
 using System.Globalization;
 using MiniExcelLibs;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Config;
 

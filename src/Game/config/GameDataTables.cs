@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Config;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Config;

@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Config;
 

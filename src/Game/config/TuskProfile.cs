@@ -3,9 +3,10 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Config;
 

@@ -1,4 +1,3 @@
-using Zephyrine.Game;
 using Lanthorn;
 using Zephyrine.Game.Shell;
 

@@ -1,9 +1,8 @@
-using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Config;
 using Lanthorn;
-using Zephyrine.Game.Diagnostics.Logs;
+using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics.DebugWindow;
+using Zephyrine.Game.Diagnostics.Logs;
 
 namespace Zephyrine.Game.Diagnostics;
 

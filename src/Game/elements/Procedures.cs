@@ -1,5 +1,4 @@
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Pellmar.Procedure;
 

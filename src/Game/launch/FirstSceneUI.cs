@@ -1,13 +1,13 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Audio;
-using Zephyrine.Game.Ui.Fitting;
-using Zephyrine.Game.Ui;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Launch;
 

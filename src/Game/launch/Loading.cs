@@ -2,12 +2,13 @@ using System.Numerics;
 using Pellmar.Procedure;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Online;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Launch;
 

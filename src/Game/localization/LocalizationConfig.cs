@@ -1,4 +1,4 @@
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Localization;
 

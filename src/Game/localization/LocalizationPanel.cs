@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Ui;
 using ToggleGroup = Zephyrine.Game.Ui.ToggleGroup;
-using Zephyrine.Game.Restaurant.Hud;
 
 namespace Zephyrine.Game.Localization;
 

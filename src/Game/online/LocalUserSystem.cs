@@ -1,7 +1,8 @@
 using System.Globalization;
+using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Online;
 

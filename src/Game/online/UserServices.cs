@@ -1,10 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
 using Zephyrine.Engine;
-using Zephyrine.Game.Online.Models;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Online;
 

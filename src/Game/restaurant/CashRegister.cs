@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Diagnostics;
-using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant;
 

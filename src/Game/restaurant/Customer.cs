@@ -2,10 +2,11 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Localization;
-using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant;

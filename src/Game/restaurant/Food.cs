@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Restaurant;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Shell.Utilities;
 

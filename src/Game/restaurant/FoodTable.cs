@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Pools;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Restaurant;

@@ -1,8 +1,8 @@
 using System.Text;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
-using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Restaurant;
 

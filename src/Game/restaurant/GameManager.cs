@@ -1,10 +1,11 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant;
 

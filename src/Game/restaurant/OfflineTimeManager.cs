@@ -1,5 +1,5 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 

@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Jobs;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Restaurant;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Restaurant;
 

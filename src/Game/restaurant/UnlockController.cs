@@ -1,13 +1,14 @@
 using System.Collections;
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Jobs;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Restaurant;
 

@@ -1,9 +1,9 @@
-using Vexa.Localizetion;
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Scenery.Parts;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

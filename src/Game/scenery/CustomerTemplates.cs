@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using static Zephyrine.Game.Scenery.Parts;
 using Zephyrine.Game.Restaurant;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

@@ -1,11 +1,11 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Launch;
-using Zephyrine.Game.Audio;
-using Zephyrine.Game.Ui;
-using Zephyrine.Game.Online;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Scenery;
 

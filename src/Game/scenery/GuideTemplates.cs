@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using static Zephyrine.Game.Scenery.Parts;
 using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Ui.Fitting;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

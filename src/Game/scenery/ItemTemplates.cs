@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Scenery.Parts;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Audio;
-using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Launch;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Scenery;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Scenery.Parts;
 using Zephyrine.Game.Config;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

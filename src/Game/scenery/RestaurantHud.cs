@@ -1,8 +1,8 @@
-using Vexa.Localizetion;
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Scenery;
 

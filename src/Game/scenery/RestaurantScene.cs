@@ -1,20 +1,20 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Scenery.Parts;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Ending;
+using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Restaurant.Hud;
-using Zephyrine.Game.Restaurant.Ending;
-using Zephyrine.Game.Ui.Fitting;
-using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Ui.Fitting;
+using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
 

@@ -56,7 +56,7 @@ public static class SceneLook
         return label;
     }
 
-    /// <summary>A checker-tiled floor of <paramref name="tiles"/> by <paramref name="tiles"/> squares of one unit.</summary>
+    /// <summary>A checker-tiled floor of <paramref name="tilesX"/> by <paramref name="tilesZ"/> squares of one unit.</summary>
     public static SceneObject TiledFloor(int tilesX, int tilesZ)
     {
         var floor = new SceneObject("Floor");

@@ -1,9 +1,10 @@
 using Brindle.Utils;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Online;
-using Zephyrine.Game.Config;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Config;
+using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Shell;
 

@@ -1,7 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Shell;
 

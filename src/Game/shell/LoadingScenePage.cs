@@ -2,9 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Jobs;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Shell;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell;
 

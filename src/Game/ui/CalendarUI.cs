@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Utilities;
-using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Ui;
 
@@ -37,7 +37,7 @@ public sealed class CalendarDayStrip : CalendarStrip
 
 /// <summary>
 /// A month grid: the children of <see cref="_dateContent"/> are the cells, week rows from Monday
-/// to Sunday. <see cref="Set"/> shows the cells of the days of a month, the 1st under its weekday,
+/// to Sunday. <see cref="Set(DateTime)"/> shows the cells of the days of a month, the 1st under its weekday,
 /// and hides the rest.
 /// </summary>
 public sealed class CalendarUI : Component

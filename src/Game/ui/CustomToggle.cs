@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Jobs;
-using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Ui;
 

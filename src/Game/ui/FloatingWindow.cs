@@ -1,10 +1,9 @@
-using Vexa.Localizetion;
-using System.Collections;
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Ui;

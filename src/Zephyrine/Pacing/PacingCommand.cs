@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Zephyrine.Game;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Pacing;
 

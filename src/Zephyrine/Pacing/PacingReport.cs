@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Zephyrine.Game;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Pacing;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zephyrine.Game;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 

@@ -2,10 +2,9 @@ using Zephyrine.Engine.AI;
 
 namespace Zephyrine.Engine.Tests.AI;
 
+using Sequence = Zephyrine.Engine.AI.Sequence;
 // The tree's own names win over the tween Sequence and the task library's types.
 using TaskStatus = Zephyrine.Engine.AI.TaskStatus;
-using Sequence = Zephyrine.Engine.AI.Sequence;
-using Parallel = Zephyrine.Engine.AI.Parallel;
 
 public class BehaviourTreeLoaderTests
 {

@@ -2,10 +2,10 @@ using Zephyrine.Engine.AI;
 
 namespace Zephyrine.Engine.Tests.AI;
 
+using Parallel = Zephyrine.Engine.AI.Parallel;
+using Sequence = Zephyrine.Engine.AI.Sequence;
 // The tree's own names win over the tween Sequence and the task library's types.
 using TaskStatus = Zephyrine.Engine.AI.TaskStatus;
-using Sequence = Zephyrine.Engine.AI.Sequence;
-using Parallel = Zephyrine.Engine.AI.Parallel;
 
 public class BehaviourTreeTests
 {

@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-
 namespace Zephyrine.Engine.Tests.Audio;
 
 /// <summary>Sources on the silent device: timing follows the engine clock the test steps.</summary>

@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-
 namespace Zephyrine.Engine.Tests.Audio;
 
 public class SynthTests

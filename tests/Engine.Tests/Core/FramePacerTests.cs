@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-
 namespace Zephyrine.Engine.Tests.Core;
 
 public class FramePacerTests

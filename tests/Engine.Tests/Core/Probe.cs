@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-
 namespace Zephyrine.Engine.Tests.Core;
 
 /// <summary>A component that writes every notice it gets into a shared journal.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Zephyrine.Engine;
 
 namespace Zephyrine.Engine.Tests.Core;
 

@@ -1,4 +1,3 @@
-using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
 namespace Zephyrine.Engine.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zephyrine.Engine;
 using Zephyrine.Engine.Tests.PhysicsTests;
 
 namespace Zephyrine.Engine.Tests.NavigationTests;

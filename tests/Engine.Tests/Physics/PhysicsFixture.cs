@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zephyrine.Engine;
 
 namespace Zephyrine.Engine.Tests.PhysicsTests;
 

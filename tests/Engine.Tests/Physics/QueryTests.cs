@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Zephyrine.Engine;
 
 namespace Zephyrine.Engine.Tests.PhysicsTests;
 

@@ -45,7 +45,7 @@ internal sealed class TempFolder : IDisposable
 }
 
 /// <summary>
-/// Collects the log lines that mention <paramref name="needle"/> (a test's own folder), so tests running in
+/// Collects the log lines that mention a needle (a test's own folder), so tests running in
 /// parallel, which all log to the same static <see cref="Log"/>, do not see each other's lines.
 /// </summary>
 internal sealed class LogCapture : IDisposable

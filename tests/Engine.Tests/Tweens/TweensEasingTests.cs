@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-
 namespace Zephyrine.Engine.Tests.Tweening;
 
 public class TweensEasingTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zephyrine.Engine;
 
 // Not "...Tests.Tweens": a namespace of that name would hide the Tweens class from every test.
 namespace Zephyrine.Engine.Tests.Tweening;

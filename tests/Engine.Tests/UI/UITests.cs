@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
 namespace Zephyrine.Engine.Tests.UI;

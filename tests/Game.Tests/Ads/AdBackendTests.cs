@@ -1,7 +1,7 @@
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Ads.House;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Ads;
 

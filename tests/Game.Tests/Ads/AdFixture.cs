@@ -1,10 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Shell;
-using Zephyrine.Testing;
-using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Tests.Shell;
 
 namespace Zephyrine.Game.Tests.Ads;
 

@@ -1,10 +1,10 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ui;
-using Zephyrine.Game.Localization;
-using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Ads;
 

@@ -1,5 +1,5 @@
-using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Ads.House;
 
 namespace Zephyrine.Game.Tests.Ads;
 

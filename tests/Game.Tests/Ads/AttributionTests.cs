@@ -1,9 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Ads;
 

@@ -1,7 +1,6 @@
 using System.Text;
-using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Shell;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Tests.Shell;
 
 namespace Zephyrine.Game.Tests.Analytics;
 

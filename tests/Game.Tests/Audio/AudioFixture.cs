@@ -1,8 +1,7 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Tests.Shell;
-using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Tests.Shell;
 
 namespace Zephyrine.Game.Tests.Audio;
 

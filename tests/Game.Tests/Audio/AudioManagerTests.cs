@@ -1,7 +1,6 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Audio;
 

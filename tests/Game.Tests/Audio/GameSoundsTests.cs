@@ -1,5 +1,4 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Audio;
 
 namespace Zephyrine.Game.Tests.Audio;

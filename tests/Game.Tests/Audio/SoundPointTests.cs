@@ -1,5 +1,3 @@
-using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Shell.Pools;
 

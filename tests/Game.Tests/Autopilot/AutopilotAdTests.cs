@@ -1,13 +1,13 @@
 using Xunit.Abstractions;
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Analytics;
-using Zephyrine.Game.Config;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Ads.House;
-using Zephyrine.Game.Ui;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Tests.Analytics;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

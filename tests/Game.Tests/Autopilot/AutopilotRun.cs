@@ -1,11 +1,11 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Autopilot;
-using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Scenery;
-using Zephyrine.Game.Launch;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Launch;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

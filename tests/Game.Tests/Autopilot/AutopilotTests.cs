@@ -1,10 +1,9 @@
 using System.Numerics;
-using Zephyrine.Engine;
+using Zephyrine.Game.Autopilot;
+using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Tests.Play;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
-using Zephyrine.Game.Autopilot;
-using Zephyrine.Game.Restaurant.Player;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

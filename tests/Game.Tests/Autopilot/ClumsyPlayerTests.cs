@@ -1,12 +1,12 @@
 using System.Numerics;
 using Xunit.Abstractions;
 using Zephyrine.Engine;
+using Zephyrine.Game.Autopilot;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Autopilot;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

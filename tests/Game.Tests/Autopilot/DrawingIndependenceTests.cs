@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

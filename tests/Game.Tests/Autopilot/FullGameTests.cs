@@ -1,8 +1,8 @@
 using Xunit.Abstractions;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

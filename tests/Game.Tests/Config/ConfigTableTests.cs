@@ -1,4 +1,3 @@
-using Zephyrine.Engine;
 using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Tests.Config;

@@ -1,5 +1,6 @@
 using MiniExcelLibs;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Config;
 

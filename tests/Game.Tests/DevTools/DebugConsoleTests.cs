@@ -1,8 +1,7 @@
-using Lanthorn;
 using Zephyrine.Engine;
-using Zephyrine.Game.Diagnostics.DebugWindow;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Diagnostics.DebugWindow;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

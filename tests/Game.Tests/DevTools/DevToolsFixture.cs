@@ -1,10 +1,9 @@
 using System.Numerics;
 using Lanthorn;
 using Zephyrine.Engine;
-using Zephyrine.Testing;
-using Zephyrine.Game.Diagnostics.Logs;
-using Zephyrine.Game.Diagnostics.DebugWindow;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Diagnostics.DebugWindow;
+using Zephyrine.Game.Diagnostics.Logs;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

@@ -1,4 +1,3 @@
-using Lanthorn;
 using Zephyrine.Engine;
 using Zephyrine.Game.Diagnostics.Logs;
 

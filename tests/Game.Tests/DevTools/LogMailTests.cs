@@ -1,15 +1,14 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
-using Lanthorn;
 using MimeKit;
 using SmtpServer;
 using SmtpServer.Authentication;
 using SmtpServer.Protocol;
 using SmtpServer.Storage;
 using Zephyrine.Engine;
-using Zephyrine.Game.Diagnostics.Logs;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Diagnostics.Logs;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanthorn;
-using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

@@ -1,8 +1,8 @@
 using Lanthorn;
 using Zephyrine.Engine;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.DevTools;
 

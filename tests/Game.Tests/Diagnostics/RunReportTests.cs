@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Diagnostics;

@@ -1,5 +1,5 @@
 using Pellmar.Procedure;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Tests.Elements;
 

@@ -1,5 +1,4 @@
 using Brindle;
-using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Tests.Elements;
 

@@ -1,9 +1,8 @@
-using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Tests.Scene;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Tests.Scene;
 
 namespace Zephyrine.Game.Tests.Hud;
 

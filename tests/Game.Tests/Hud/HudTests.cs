@@ -1,9 +1,8 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.Hud;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui.Fitting;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Tests.Hud;
 

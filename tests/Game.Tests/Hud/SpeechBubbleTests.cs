@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
 using Zephyrine.Game.Scenery;
 
 namespace Zephyrine.Game.Tests.Hud;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Scene;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Tests.Scene;
 
 namespace Zephyrine.Game.Tests.Hud;
 

@@ -3,10 +3,10 @@ using Vexa.Localizetion;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Tests.Config;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Tests.Config;
 
 namespace Zephyrine.Game.Tests.Localization;
 

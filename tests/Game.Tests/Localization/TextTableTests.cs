@@ -2,8 +2,8 @@ using System.Text.Json.Nodes;
 using System.Xml.Linq;
 using Vexa.Localizetion;
 using Zephyrine.Engine.Desktop;
-using Zephyrine.Game.Tests.Config;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Tests.Config;
 
 namespace Zephyrine.Game.Tests.Localization;
 

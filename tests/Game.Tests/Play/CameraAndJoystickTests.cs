@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Play.PlayFixture;
-using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Player;
+using static Zephyrine.Game.Tests.Play.PlayFixture;
 
 namespace Zephyrine.Game.Tests.Play;
 

@@ -1,8 +1,7 @@
-using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Play.PlayFixture;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
+using static Zephyrine.Game.Tests.Play.PlayFixture;
 
 namespace Zephyrine.Game.Tests.Play;
 

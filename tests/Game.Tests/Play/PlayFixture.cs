@@ -1,16 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Restaurant;
-using Zephyrine.Game.Tests.Shell;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Tests.Restaurant;
+using Zephyrine.Game.Tests.Shell;
 
 namespace Zephyrine.Game.Tests.Play;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.Restaurant;
-using static Zephyrine.Game.Tests.Play.PlayFixture;
-using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Tests.Restaurant;
+using static Zephyrine.Game.Tests.Play.PlayFixture;
 
 namespace Zephyrine.Game.Tests.Play;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

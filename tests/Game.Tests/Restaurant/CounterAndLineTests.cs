@@ -1,6 +1,5 @@
-using System.Numerics;
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 using Zephyrine.Game.Restaurant;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

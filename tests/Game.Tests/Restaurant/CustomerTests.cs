@@ -1,10 +1,9 @@
-using System.Numerics;
 using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Persistence;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

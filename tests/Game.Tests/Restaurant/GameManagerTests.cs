@@ -1,7 +1,7 @@
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
+using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Diagnostics;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

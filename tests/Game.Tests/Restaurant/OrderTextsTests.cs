@@ -1,5 +1,5 @@
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

@@ -1,4 +1,3 @@
-using Zephyrine.Engine;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Restaurant;

@@ -1,7 +1,7 @@
 using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Persistence;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Tests.Config;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Pools;
-using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Pools;
+using Zephyrine.Game.Tests.Config;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

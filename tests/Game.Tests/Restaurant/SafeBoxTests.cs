@@ -1,8 +1,8 @@
 using Zephyrine.Engine;
-using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Restaurant;
+using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

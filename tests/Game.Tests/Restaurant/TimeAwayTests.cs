@@ -1,9 +1,8 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
-using Zephyrine.Game;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Utilities;
-using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Restaurant;
 

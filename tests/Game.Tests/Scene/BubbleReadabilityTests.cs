@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;

@@ -1,13 +1,13 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
-using Zephyrine.Game.Tests.UIToolkit;
 using Zephyrine.Game.Ads;
-using Zephyrine.Game.Scenery;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Restaurant.Ending;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Ending;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Tests.UIToolkit;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Scene;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Launch;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;
-using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Scene;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,9 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Pools;
 

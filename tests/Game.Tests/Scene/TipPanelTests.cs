@@ -1,10 +1,10 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Hud;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Guidance;
+using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Scene;
 

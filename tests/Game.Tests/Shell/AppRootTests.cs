@@ -1,9 +1,9 @@
 using Brindle;
 using Brindle.Utils;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Online;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Tests.Shell;
 

@@ -1,9 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Scenery;
-using Zephyrine.Game.Launch;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Tests.Shell;
 

@@ -1,5 +1,4 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;

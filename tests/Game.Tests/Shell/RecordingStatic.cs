@@ -1,4 +1,3 @@
-using Zephyrine.Game;
 using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Tests.Shell;

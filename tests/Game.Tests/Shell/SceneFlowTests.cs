@@ -1,8 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Launch;
+using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Shell;

@@ -1,10 +1,9 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Scenery;
-using Zephyrine.Game.Launch;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Launch;
+using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.Shell;

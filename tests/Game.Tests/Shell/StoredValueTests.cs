@@ -1,11 +1,9 @@
 using Microsoft.Data.Sqlite;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
-using Zephyrine.Game;
-using Zephyrine.Testing;
-using Zephyrine.Game.Shell.Persistence;
-using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Shell;
 

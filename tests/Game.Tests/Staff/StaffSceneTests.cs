@@ -1,11 +1,11 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
-using Zephyrine.Game.Tests.Scene;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Tests.Scene;
 
 namespace Zephyrine.Game.Tests.Staff;
 

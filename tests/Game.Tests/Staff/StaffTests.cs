@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.AI;
+using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 using TaskStatus = Zephyrine.Engine.AI.TaskStatus;
-using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Restaurant.Staff;
-using Zephyrine.Game.Diagnostics;
 
 namespace Zephyrine.Game.Tests.Staff;
 

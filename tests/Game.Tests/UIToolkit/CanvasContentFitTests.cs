@@ -1,7 +1,7 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
-using Zephyrine.Game.Ui.Fitting;
 using Zephyrine.Game.Restaurant.Settings;
+using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -1,8 +1,8 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Tests.Audio;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Tests.Audio;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Settings;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant.Settings;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.UIToolkit;

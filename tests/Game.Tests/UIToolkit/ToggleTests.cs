@@ -1,8 +1,8 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using EngineToggle = Zephyrine.Engine.UI.Toggle;
 using Zephyrine.Game.Ui;
+using EngineToggle = Zephyrine.Engine.UI.Toggle;
 using ToggleGroup = Zephyrine.Game.Ui.ToggleGroup;
 
 namespace Zephyrine.Game.Tests.UIToolkit;

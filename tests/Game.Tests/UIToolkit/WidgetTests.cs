@@ -1,9 +1,9 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Ads.House;
 

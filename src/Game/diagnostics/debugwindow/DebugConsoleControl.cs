@@ -1,7 +1,6 @@
-using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
 using Lanthorn;
+using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Diagnostics.DebugWindow;
 

@@ -1,8 +1,7 @@
 using Pellmar.Dialog;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Localization;
 
 namespace Zephyrine.Game.Diagnostics.DebugWindow;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Zephyrine.Engine;
 using Lanthorn;
+using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Diagnostics.DebugWindow;
 

@@ -1,5 +1,4 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Config;
 
 namespace Zephyrine.Game.Diagnostics.Logs;

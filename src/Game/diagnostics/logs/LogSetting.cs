@@ -1,8 +1,7 @@
 using System.Globalization;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Diagnostics.Logs;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Shell.Core;
 
 namespace Lanthorn;
 

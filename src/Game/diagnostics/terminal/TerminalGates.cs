@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 

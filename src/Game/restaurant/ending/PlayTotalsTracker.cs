@@ -8,7 +8,7 @@ namespace Zephyrine.Game.Restaurant.Ending;
 
 /// <summary>
 /// Lives in the restaurant: counts the time played and closes each minute of the register income
-/// (<see cref="PlayTotals"/>), opens the "restaurant complete" celebration (<see cref="RestaurantCompleteDialog"/>) once per save when the
+/// (<see cref="Shell.Models.PlayTotals"/>), opens the "restaurant complete" celebration (<see cref="RestaurantCompleteDialog"/>) once per save when the
 /// last stage of the tables is reached, and, when the deployment turns it on, the welcome back
 /// after an absence of more than five minutes (<see cref="OfflineTimeManager"/>'s measure).
 /// </summary>

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Pellmar.Dialog;
-using Zephyrine.Game.Ui.Panels;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Ui;
+using Zephyrine.Game.Ui.Panels;
 
 namespace Zephyrine.Game.Restaurant.Ending;
 

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Pellmar.Dialog;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Ui;
 

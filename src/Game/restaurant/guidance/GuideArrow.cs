@@ -1,12 +1,12 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Restaurant.Guidance;
 

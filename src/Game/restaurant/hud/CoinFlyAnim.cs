@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Shell.Utilities;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Hud;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Ui;
-using Zephyrine.Game.Shell;
-using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant.Guidance;
+using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Hud;
 

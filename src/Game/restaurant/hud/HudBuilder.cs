@@ -1,11 +1,11 @@
-using Vexa.Localizetion;
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Ui.Fitting;
-using Zephyrine.Game.Ui;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Ui;
+using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Restaurant.Hud;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Brindle;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Ui;
 using Zephyrine.Game.Ui.Fitting;
 

@@ -1,13 +1,11 @@
-using System.Globalization;
 using System.Numerics;
+using Pellmar.Dialog;
 using Pellmar.RecycleScroll;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Ui;
-using Pellmar.Dialog;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Settings;
 

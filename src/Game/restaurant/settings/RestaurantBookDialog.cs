@@ -1,9 +1,8 @@
 using System.Numerics;
+using Pellmar.Dialog;
 using Pellmar.RecycleScroll;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Pellmar.Dialog;
 
 namespace Zephyrine.Game.Restaurant.Settings;
 

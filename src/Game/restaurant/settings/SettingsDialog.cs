@@ -1,12 +1,11 @@
 using System.Numerics;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Pellmar.Dialog;
+using Zephyrine.Game.Audio;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Ui;
-using Zephyrine.Game.Audio;
 
 namespace Zephyrine.Game.Restaurant.Settings;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Pellmar.Dialog;
 
 namespace Zephyrine.Game.Restaurant.Settings;
 

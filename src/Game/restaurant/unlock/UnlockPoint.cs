@@ -1,11 +1,12 @@
-using Vexa.Localizetion;
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Unlock;

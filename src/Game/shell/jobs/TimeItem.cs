@@ -1,4 +1,3 @@
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 

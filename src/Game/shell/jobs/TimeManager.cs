@@ -1,6 +1,5 @@
-using Zephyrine.Game;
+using Zephyrine.Game.Shell.Core;
 using EngineTime = Zephyrine.Engine.Time;
-using Zephyrine.Game.Shell;
 
 namespace Pellmar.Time;
 

@@ -1,5 +1,5 @@
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Shell.Models;

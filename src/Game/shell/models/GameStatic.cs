@@ -1,6 +1,7 @@
+using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
-using Zephyrine.Game.Analytics;
 
 namespace Zephyrine.Game.Shell.Models;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zephyrine.Engine.Storage;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell.Persistence;
 

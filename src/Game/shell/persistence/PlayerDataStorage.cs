@@ -1,5 +1,5 @@
-using Zephyrine.Game.Shell.Utilities;
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Shell.Persistence;
 
@@ -73,7 +73,7 @@ public static class PlayerDataStorage
     public static bool GetIsGuideKey() => Store.GetBool(IsGuideKey, false);
     public static void SetIsGuideKey(bool value) => Store.SetBool(IsGuideKey, value);
 
-    /// <summary>The loop steps the player has shown they know (one bit per <see cref="GuideStep"/>).</summary>
+    /// <summary>The loop steps the player has shown they know (one bit per step of the guide).</summary>
     public const string GuideLearnedKey = "GuideLearnedKey";
 
     /// <summary>The tips the player has closed, their keys joined by ",".</summary>

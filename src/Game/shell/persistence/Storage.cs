@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell.Persistence;
 

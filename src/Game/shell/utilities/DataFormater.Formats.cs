@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell.Utilities;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Vexa;
 

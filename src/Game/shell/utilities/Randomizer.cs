@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell.Utilities;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Core;
 
 namespace Zephyrine.Game.Shell.Utilities;
 

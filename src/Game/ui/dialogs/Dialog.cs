@@ -1,11 +1,10 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
 using Zephyrine.Game.Analytics;
+using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Utilities;
 using Zephyrine.Game.Ui;
-using Zephyrine.Game.Audio;
 
 namespace Pellmar.Dialog;
 

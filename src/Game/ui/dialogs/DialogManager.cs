@@ -1,6 +1,5 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Pellmar.Dialog;

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Settings;
 using Zephyrine.Game.Restaurant.Ending;
+using Zephyrine.Game.Restaurant.Settings;
 
 namespace Pellmar.Dialog;
 

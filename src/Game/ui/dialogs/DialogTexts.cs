@@ -1,6 +1,5 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
 using Zephyrine.Game.Localization;
 
 namespace Pellmar.Dialog;

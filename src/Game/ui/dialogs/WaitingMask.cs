@@ -1,8 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
 namespace Pellmar.Dialog;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Jobs;
 
 namespace Zephyrine.Game.Tests.AppShell.Jobs;

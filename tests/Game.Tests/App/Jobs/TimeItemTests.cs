@@ -1,8 +1,7 @@
 using Pellmar.Time;
 using Zephyrine.Engine;
-using Zephyrine.Game;
-using Zephyrine.Game.Shell.Utilities;
 using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.AppShell.Jobs;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Tests.AppShell.Pools;

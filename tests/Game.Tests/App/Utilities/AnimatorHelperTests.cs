@@ -1,5 +1,4 @@
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.AppShell.Utilities;

@@ -1,4 +1,3 @@
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.AppShell.Utilities;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zephyrine.Engine;
-using Zephyrine.Game;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.AppShell.Utilities;

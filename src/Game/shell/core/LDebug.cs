@@ -1,6 +1,4 @@
-using Zephyrine.Engine;
-
-namespace Zephyrine.Game.Shell;
+namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>The gate of every game log line: silent while <see cref="Open"/> is false.</summary>
 public sealed class LogSwitcher : ScriptableSingleton<LogSwitcher>

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game.Shell;
+namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>
 /// A scene component of which one instance is in use: the first one created registers itself;

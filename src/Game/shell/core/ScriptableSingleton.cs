@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 
-namespace Zephyrine.Game.Shell;
+namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>
 /// A configuration asset read from the top of the resources folder under its class name

@@ -1,4 +1,4 @@
-namespace Zephyrine.Game.Shell;
+namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>A long-lived app service, registered once in the <see cref="SystemGroup"/>.</summary>
 public abstract class TuskSystem

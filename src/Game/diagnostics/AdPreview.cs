@@ -1,8 +1,9 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Ads;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Core;
 
-namespace Zephyrine.Game.Ads;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
 /// Puts one ad format on screen as soon as the restaurant is live, through the ad facade with the

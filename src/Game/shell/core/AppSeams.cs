@@ -1,4 +1,4 @@
-namespace Zephyrine.Game.Shell;
+namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>
 /// Hooks the root calls into systems that plug in later (dialogs).

@@ -1,8 +1,9 @@
 using MiniExcelLibs;
-using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant.Staff;
+using Zephyrine.Game.Scenery;
 
-namespace Zephyrine.Game.Config;
+namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
 /// Moves the design tables between their JSON files and a workbook with one sheet per table, so the
