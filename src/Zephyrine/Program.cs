@@ -2,11 +2,11 @@ using System.Diagnostics;
 using Zephyrine;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
+using Zephyrine.Game;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Launch;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Pacing;
 
 CommandLine line;

@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Text;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Analytics;

@@ -1,5 +1,5 @@
 using Zephyrine.Game.Analytics;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Audio;
 

@@ -1,5 +1,4 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Config;
 

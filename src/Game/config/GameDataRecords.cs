@@ -1,5 +1,3 @@
-using Zephyrine.Game.Restaurant;
-
 namespace Zephyrine.Game.Config;
 
 /// <summary>One stage of the restaurant: what can be bought in it and who comes to eat.</summary>

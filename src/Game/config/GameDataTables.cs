@@ -1,8 +1,7 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Config;
 

@@ -34,7 +34,7 @@ public sealed class RemoteControlSystem : TuskSystem
         }
     }
 
-    private static readonly Action<string> DefaultTerminalOutput = static text => Lanthorn.Terminal.Log("{0}", text);
+    private static readonly Action<string> DefaultTerminalOutput = static text => Lanthorn.CommandOutput.Print(text);
     private static Action<string> _terminalOutput = DefaultTerminalOutput;
 
     public PersistenceData<int> FirstBgType { get; private set; } = null!;

@@ -1,5 +1,3 @@
-using Zephyrine.Game.Restaurant;
-
 namespace Zephyrine.Game.Config;
 
 /// <summary>The estimate for one stage: how fast money comes in and how long buying its pads takes.</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Diagnostics;
 

@@ -1,19 +1,34 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Diagnostics;
 
-/// <summary>Counters of one run of the restaurant, read by the run report and the debug tools.</summary>
+/// <summary>
+/// Counters of one run of the restaurant, read by the run report and the debug tools. They count
+/// the restaurant's events from the moment the game's code is loaded, so every run and every test
+/// is counted without anyone having to switch them on; each runtime reset sets them back to zero.
+/// </summary>
 public static class RunStats
 {
-    public static int CustomersSpawned;
-    public static int CustomersPaid;
-    public static int CustomersAngry;
+    public static int CustomersSpawned { get; private set; }
+    public static int CustomersPaid { get; private set; }
+    public static int CustomersAngry { get; private set; }
 
-    static RunStats() => Register();
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The counters must listen before the first restaurant runs, in the game and in every test.")]
+    internal static void Listen()
+    {
+        RestaurantEvents.CustomerSpawned += static () => CustomersSpawned++;
+        RestaurantEvents.CustomerPaid += static () => CustomersPaid++;
+        RestaurantEvents.CustomerAngry += static () => CustomersAngry++;
+        RegisterReset();
+    }
 
-    private static void Register() => Runtime.RegisterStaticReset(static () =>
+    private static void RegisterReset() => Runtime.RegisterStaticReset(static () =>
     {
         CustomersSpawned = CustomersPaid = CustomersAngry = 0;
-        Register();
+        RegisterReset();
     });
 }

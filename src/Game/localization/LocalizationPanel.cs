@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Ui;
 using ToggleGroup = Zephyrine.Game.Ui.ToggleGroup;
 
@@ -116,8 +115,8 @@ public sealed class LocalizationLanguageButton : Component
 {
     public string LanguageCode = "en";
     public ToggleButton? Toggle;
-    internal Color _selectedColor = HudBuilder.Accent;
-    internal Color _unselectedColor = HudBuilder.Ink;
+    internal Color _selectedColor = UiPalette.Accent;
+    internal Color _unselectedColor = UiPalette.Ink;
     internal Text? _languageName;
 
     public string LanguageName => _languageName?.Value ?? "";
@@ -150,8 +149,8 @@ public sealed class LocalizationLanguageButton : Component
         image.Roundness = 0.4f;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
-        var on = UIFactory.Image("Check", obj.Transform, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(30, 30), HudBuilder.Accent, roundness: 0.5f);
-        var name = UIFactory.Text("Name", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(300, 56), "", 32, HudBuilder.Ink);
+        var on = UIFactory.Image("Check", obj.Transform, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(30, 30), UiPalette.Accent, roundness: 0.5f);
+        var name = UIFactory.Text("Name", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(20, 0), new Vector2(300, 56), "", 32, UiPalette.Ink);
         name.OutlineColor = Color.Clear;
         var toggle = obj.AddComponent<ToggleButton>();
         toggle._button = button;

@@ -5,7 +5,7 @@ using Zephyrine.Game.Config;
 using Zephyrine.Game.Online.Models;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Online;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
@@ -100,7 +99,7 @@ public sealed class CashRegister : Component
 
         var customer = CheckoutingCustomer.Dequeue();
         Model.CashRegisterMoneyNumber.Add(customer.AccountPayable);
-        RunStats.CustomersPaid++;
+        RestaurantEvents.RaiseCustomerPaid();
         App.Instance.Totals.CountPayment(customer.AccountPayable);
         customer.ShowMoneyEffect();
         RefreshMoneyState();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
@@ -434,7 +433,7 @@ public sealed class Customer : Component
     private void GiveUp()
     {
         ShowAngry(true);
-        RunStats.CustomersAngry++;
+        RestaurantEvents.RaiseCustomerAngry();
         var counter = _currentTarget;
         if (counter != null) counter.RemoveWaitingCustomer(this, false);
         else GetFoodSucceed(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Shell.Utilities;

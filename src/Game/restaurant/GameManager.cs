@@ -1,10 +1,9 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant;
@@ -193,7 +192,7 @@ public sealed class GameManager : ComponentSingleton<GameManager>
         var position = _bornPoint[0].Position;
         obj.Transform.Position = position;
         CurrentCustomerNumber++;
-        RunStats.CustomersSpawned++;
+        RestaurantEvents.RaiseCustomerSpawned();
         customer.OnInit(id, position);
     }
 

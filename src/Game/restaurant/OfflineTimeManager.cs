@@ -1,5 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 

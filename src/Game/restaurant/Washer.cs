@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant;

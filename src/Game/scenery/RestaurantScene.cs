@@ -10,7 +10,7 @@ using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Ui;
 using Zephyrine.Game.Ui.Fitting;

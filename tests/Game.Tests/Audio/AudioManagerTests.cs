@@ -1,5 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Audio;

@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Audio;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.Audio;
 

@@ -5,7 +5,6 @@ using Zephyrine.Game.Ads.House;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Tests.Analytics;
 using Zephyrine.Game.Ui;
 

@@ -3,7 +3,6 @@ using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
 

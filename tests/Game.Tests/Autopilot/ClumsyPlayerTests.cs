@@ -5,7 +5,6 @@ using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Autopilot;

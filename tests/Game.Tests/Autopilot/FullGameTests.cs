@@ -2,7 +2,7 @@ using Xunit.Abstractions;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.Autopilot;
 

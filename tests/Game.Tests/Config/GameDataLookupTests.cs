@@ -1,6 +1,6 @@
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Config;

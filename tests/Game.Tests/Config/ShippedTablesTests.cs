@@ -1,5 +1,4 @@
 using Zephyrine.Game.Config;
-using Zephyrine.Game.Restaurant;
 
 namespace Zephyrine.Game.Tests.Config;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
 

@@ -7,7 +7,6 @@ using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Tests.Restaurant;
 using Zephyrine.Game.Tests.Shell;

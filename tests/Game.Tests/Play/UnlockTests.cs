@@ -3,7 +3,7 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Tests.Restaurant;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
 

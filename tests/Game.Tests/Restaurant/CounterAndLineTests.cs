@@ -1,3 +1,4 @@
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 

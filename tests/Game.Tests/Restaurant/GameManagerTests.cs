@@ -1,5 +1,7 @@
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 using static Zephyrine.Game.Tests.Restaurant.RestaurantFixture;
 

@@ -5,7 +5,6 @@ using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Tests.Config;
 

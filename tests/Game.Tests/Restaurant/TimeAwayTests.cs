@@ -2,6 +2,7 @@ using Zephyrine.Engine;
 using Zephyrine.Engine.Storage;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Zephyrine.Game.Tests.Restaurant;

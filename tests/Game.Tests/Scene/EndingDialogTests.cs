@@ -4,7 +4,6 @@ using Zephyrine.Game.Ads;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Ending;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Utilities;
 using Zephyrine.Game.Tests.UIToolkit;

@@ -3,7 +3,7 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.Scene;
 

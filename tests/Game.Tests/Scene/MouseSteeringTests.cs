@@ -3,7 +3,6 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Scene;

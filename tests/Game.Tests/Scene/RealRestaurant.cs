@@ -4,7 +4,6 @@ using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
-using Zephyrine.Game.Shell.Persistence;
 
 namespace Zephyrine.Game.Tests.Scene;
 

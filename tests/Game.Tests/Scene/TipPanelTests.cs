@@ -4,7 +4,7 @@ using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.Scene;
 

@@ -1,7 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Launch;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
 

@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 

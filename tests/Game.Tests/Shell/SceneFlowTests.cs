@@ -1,7 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Launch;
-using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Tests.Shell;

@@ -4,7 +4,7 @@ using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Tests.Scene;
 
 namespace Zephyrine.Game.Tests.Staff;

@@ -2,6 +2,7 @@ using Pellmar.Dialog;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Tests.Audio;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
@@ -67,6 +68,7 @@ public sealed class DialogFixture : IDisposable
         var obj = new SceneObject("Dialogs");
         Manager = obj.AddComponent<DialogManager>();
         Scenes.ActiveScene.Add(obj);
+        RestaurantDialogs.Register();
         DialogTemplates.Register<PlainDialog>(PlainDialog.Build);
         DialogTemplates.Register<OtherDialog>(OtherDialog.Build);
         DialogTemplates.Register<ThirdDialog>(ThirdDialog.Build);

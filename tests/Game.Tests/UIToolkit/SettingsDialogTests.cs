@@ -5,7 +5,7 @@ using Zephyrine.Engine.UI;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant.Settings;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Tests.UIToolkit;
 

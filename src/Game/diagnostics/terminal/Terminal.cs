@@ -59,8 +59,10 @@ public sealed class Terminal : Component
         Buffer = new CommandLog(_logMaxNumber);
         Shell = new CommandShell();
         History = new CommandHistory();
+        CommandOutput.Sink = static text => Log("{0}", text);
         Runtime.RegisterStaticReset(static () =>
         {
+            CommandOutput.Sink = null;
             Buffer = null;
             Shell = null;
             History = null;

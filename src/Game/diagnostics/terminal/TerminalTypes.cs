@@ -21,17 +21,6 @@ public readonly record struct LogItem(TerminalLogType LogType, string Message, s
 
 public readonly record struct CommandInfo(MethodInfo MethodInfo, int MinArgCount, string Help, string? Hint);
 
-/// <summary>Declares a static method as a terminal command (name defaults to the method's name without "Command").</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
-public sealed class RegisterCommandAttribute : Attribute
-{
-    public RegisterCommandAttribute(string? commandName = null) => Name = commandName;
-
-    public string? Name { get; set; }
-    public string? Help { get; set; }
-    public string? Hint { get; set; }
-}
-
 public enum FlexibleType { Null = 0, Short = 1, Middle = 2, Long = 3 }
 
 /// <summary>The height change of the terminal window in progress.</summary>

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Online.Models;
 

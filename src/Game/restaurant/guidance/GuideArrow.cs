@@ -6,7 +6,7 @@ using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Restaurant.Guidance;
 

@@ -6,7 +6,7 @@ using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Hud;

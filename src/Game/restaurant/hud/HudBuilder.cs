@@ -6,6 +6,7 @@ using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ui;
 using Zephyrine.Game.Ui.Fitting;
+using static Zephyrine.Game.Ui.UiPalette;
 
 namespace Zephyrine.Game.Restaurant.Hud;
 
@@ -16,10 +17,6 @@ namespace Zephyrine.Game.Restaurant.Hud;
 /// </summary>
 public static class HudBuilder
 {
-    public static readonly Color Panel = Color.FromHex("FFF6E6");
-    public static readonly Color Ink = Color.FromHex("5A3A22");
-    public static readonly Color Accent = Color.FromHex("F28C28");
-
     /// <summary>Canvas units between the safe area's edge and the HUD's pieces.</summary>
     public const float Margin = 16f;
     /// <summary>The square kept free at the top right of the safe area (the settings button lives there).</summary>

@@ -2,9 +2,10 @@ using System.Numerics;
 using Brindle;
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Persistence;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
 
 namespace Zephyrine.Game.Restaurant.Player;

@@ -17,12 +17,6 @@ public enum UnlockPointType
     Level = 1,
 }
 
-public enum UnlockPointWay
-{
-    Money = 0,
-    WatchAD = 1,
-}
-
 /// <summary>
 /// An unlock pad on the floor. The unlock controller sets it up for one item of the stage: a
 /// station row (a new station or a station's next level) or a staff level. The player pays money

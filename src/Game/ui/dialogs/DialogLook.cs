@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Restaurant.Hud;
+using Zephyrine.Game.Ui;
 using Zephyrine.Game.Ui.Fitting;
 
 namespace Pellmar.Dialog;
@@ -23,9 +23,9 @@ public readonly record struct DialogFrame(SceneObject Root, Canvas Canvas, Image
 public static class DialogLook
 {
     public static readonly Color Backdrop = new(0.08f, 0.05f, 0.03f, 0.6f);
-    public static readonly Color Panel = HudBuilder.Panel;
-    public static readonly Color Ink = HudBuilder.Ink;
-    public static readonly Color Accent = HudBuilder.Accent;
+    public static readonly Color Panel = UiPalette.Panel;
+    public static readonly Color Ink = UiPalette.Ink;
+    public static readonly Color Accent = UiPalette.Accent;
     public static readonly Color Muted = Color.FromHex("B9A48E");
     public static readonly Color Good = Color.FromHex("4CAF6A");
     public static readonly Color Row = Color.FromHex("F6E7CF");

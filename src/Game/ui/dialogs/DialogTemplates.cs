@@ -1,20 +1,17 @@
 using Zephyrine.Engine;
-using Zephyrine.Game.Restaurant.Ending;
-using Zephyrine.Game.Restaurant.Settings;
 
 namespace Pellmar.Dialog;
 
-/// <summary>Registers the game's dialog templates under "Dialogs/" + each dialog's key.</summary>
+/// <summary>
+/// Registers dialog templates under "Dialogs/" + each dialog's key. The kit registers its own
+/// dialogs here; the game registers its screens the same way, next to the code that opens them.
+/// </summary>
 public static class DialogTemplates
 {
     public static void RegisterAll()
     {
         Register<YesNoDialog>(YesNoDialog.Build);
         Register<ADLoadingDialog>(ADLoadingDialog.Build);
-        Register<SettingsDialog>(SettingsDialog.Build);
-        Register<RestaurantBookDialog>(RestaurantBookDialog.Build);
-        Register<RestaurantCompleteDialog>(RestaurantCompleteDialog.Build);
-        Register<WelcomeBackDialog>(WelcomeBackDialog.Build);
     }
 
     public static void Register<T>(Func<SceneObject> build) where T : Dialog

@@ -1,7 +1,8 @@
 using Zephyrine.Game.Config;
+using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game.Shell.Persistence;
+namespace Zephyrine.Game.Shell.Models;
 
 /// <summary>The player's newcomer or veteran status, kept by the user service.</summary>
 public enum UserType

@@ -1,6 +1,4 @@
-using Zephyrine.Game.Config;
-
-namespace Zephyrine.Game.Restaurant;
+namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// A food with a quantity: an entry of a machine's recipe, or one kind of food in a customer's order.

@@ -1,4 +1,4 @@
-namespace Zephyrine.Game.Restaurant;
+namespace Zephyrine.Game.Config;
 
 /// <summary>The kinds of work station; the <c>Type</c> column of the station table holds these values.</summary>
 public enum ResourceType

@@ -4,7 +4,7 @@ using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
 
-namespace Zephyrine.Game.Restaurant;
+namespace Zephyrine.Game.Shell.Models;
 
 /// <summary>
 /// Learns at which hours of the day the player plays: per hour (0 to 23, universal time) the
@@ -102,7 +102,7 @@ public static class GameHabitTimeHelper
     {
         var line = string.Format("ActiveStrin:{0} \n BestActiveHour:{1}", GetHourString(), GetBestActiveHour());
         LDebug.Log(LogTitle, line);
-        Lanthorn.Terminal.Log("{0}", line);
+        Lanthorn.CommandOutput.Print(line);
         return line;
     }
 

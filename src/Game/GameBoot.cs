@@ -1,15 +1,21 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ui;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game;
 
-/// <summary>Registers the game's scenes and templates with the engine; call once after the runtime starts.</summary>
+/// <summary>
+/// The game put together: registers its scenes, templates and dialogs with the engine and builds
+/// the managers that live for the whole process, developer tools included. The only piece that may
+/// use every folder; call once after the runtime starts.
+/// </summary>
 public static class GameBoot
 {
     public const string FirstScene = LaunchScene.Name;
@@ -18,6 +24,7 @@ public static class GameBoot
     {
         Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
         RestaurantTemplates.Register();
+        RestaurantDialogs.Register();
         Scenes.Register(LaunchScene.Name, LaunchScene.Build);
         Scenes.Register(SceneManager.GameStageScene, RestaurantScene.Build);
         Runtime.RegisterStaticReset(static () => FirstSceneUI.AutoStart = false);
@@ -39,7 +46,7 @@ public static class GameBoot
         root.AddComponent<OfflineTimeManager>();
         root.AddComponent<TransitionManager>();
         root.AddComponent<LoadingScenePage>();
-        Zephyrine.Game.Diagnostics.DeveloperTools.Build().Transform.SetParent(root.Transform, false);
+        DeveloperTools.Build().Transform.SetParent(root.Transform, false);
         return root;
     }
 }
