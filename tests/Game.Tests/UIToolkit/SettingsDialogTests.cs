@@ -27,6 +27,17 @@ public class SettingsDialogTests
     private static SettingsDialog Settings(DialogFixture f) => f.Manager.GetDialog<SettingsDialog>()!;
 
     [Fact]
+    public void The_settings_and_the_book_report_their_own_names_wherever_their_code_lives()
+    {
+        var (f, _) = Menu();
+        using var _f = f;
+        f.Press(Key.Escape);
+        f.Manager.GetDialog<RestaurantBookDialog>()!.Activate();
+        f.World.Step();
+        Assert.Equal(["UIPoint_SettingsDialog_Enter", "UIPoint_RestaurantBookDialog_Enter"], f.Events.Where(static e => e.StartsWith("UIPoint_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Escape_opens_the_settings_pausing_the_game_and_closing_them_gives_back_the_time_scale_it_had()
     {
         var (f, _) = Menu();
