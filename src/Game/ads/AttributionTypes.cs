@@ -46,7 +46,7 @@ public static class AFInAppEvents
     public const string CONTENT_ID = "af_content_id";
     public const string CURRENCY = "af_currency";
     public const string QUANTITY = "af_quantity";
-    public const string REGSITRATION_METHOD = "af_registration_method";
+    public const string REGISTRATION_METHOD = "af_registration_method";
     public const string DESCRIPTION = "af_description";
     public const string REVENUE = "af_revenue";
 }

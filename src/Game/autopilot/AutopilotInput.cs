@@ -71,7 +71,9 @@ public sealed class BotJob
     public double ArrivedAt = -1;
     public double ProgressAt;
     public int Progress;
-    public int Stucks;
+
+    /// <summary>Times the bot found itself stuck on this errand; at four it gives the errand up.</summary>
+    public int StuckCount;
 
     public bool Arrived => ArrivedAt >= 0;
 
@@ -84,7 +86,7 @@ public sealed class BotJob
         Work = work;
         Target = target;
         StandAt = spot;
-        FoodID = Number = Progress = Stucks = 0;
+        FoodID = Number = Progress = StuckCount = 0;
         StartedAt = ProgressAt = 0;
         ArrivedAt = -1;
         End = BotJobEnd.Running;
@@ -206,7 +208,7 @@ public sealed class AutopilotInput : InputAbstract
         if (now - job.StartedAt > MaxSeconds(job.Work))
         {
             if (!job.Arrived) Avoid(job.Target, now);
-            return End(job, job.Stucks > 0 ? BotJobEnd.Stuck : BotJobEnd.TimedOut);
+            return End(job, job.StuckCount > 0 ? BotJobEnd.Stuck : BotJobEnd.TimedOut);
         }
         if (job.Arrived && now - job.ProgressAt > StallSeconds(job, manager))
         {
@@ -680,10 +682,10 @@ public sealed class AutopilotInput : InputAbstract
     private Vector2 Unstick(BotJob job, Waiter me, double now)
     {
         StuckEvents++;
-        job.Stucks++;
+        job.StuckCount++;
         _checkAt = now;
         _checkPos = me.Transform.Position;
-        if (job.Stucks >= 4)
+        if (job.StuckCount >= 4)
         {
             // Give the errand up and keep away from it for a while.
             Avoid(job.Target, now);
