@@ -4,6 +4,7 @@ using Zephyrine.Game.Audio;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ui;
 
