@@ -6,6 +6,7 @@ using Zephyrine.Game.Launch;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Ui;
 

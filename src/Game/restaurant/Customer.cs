@@ -3,7 +3,7 @@ using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Localization;
-using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Looks;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Pools;

@@ -3,9 +3,16 @@ using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Scenery;
 
-/// <summary>Small builders the restaurant's templates are made of: empty nodes and coloured shapes.</summary>
+/// <summary>
+/// Small builders the scenes and their templates are made of: empty nodes, coloured shapes,
+/// colliders, world labels, the sun and the camera. Shapes are unit shapes scaled to their size in
+/// metres, on their own child object.
+/// </summary>
 internal static class Parts
 {
+    /// <summary>The sky behind every scene (the camera's background).</summary>
+    private static readonly Color Sky = Color.FromHex("8CC9E8");
+
     public static Color Hex(string hex) => Color.FromHex(hex);
 
     /// <summary>An empty child at a local position, turned by <paramref name="yaw"/> degrees.</summary>
@@ -44,7 +51,8 @@ internal static class Parts
     public static ShapeRenderer Sphere(Transform parent, Color color, Vector3 position, Vector3 size, bool shadow = false, string? name = null) =>
         Shape(parent, ShapeKind.Sphere, color, position, size, shadow, default, name);
 
-    public static ShapeRenderer Ball(Transform parent, Color color, Vector3 position, float diameter, bool shadow = false) =>
+    /// <summary>A round ball <paramref name="diameter"/> metres across.</summary>
+    public static ShapeRenderer Sphere(Transform parent, Color color, Vector3 position, float diameter, bool shadow = false) =>
         Shape(parent, ShapeKind.Sphere, color, position, new Vector3(diameter), shadow);
 
     /// <summary>A solid box the walkers and the navigation grid stop at (no trigger), on its own child.</summary>
@@ -87,5 +95,26 @@ internal static class Parts
         label.FontSize = size;
         label.Color = color;
         return label;
+    }
+
+    /// <summary>The scene's sun, turned by <paramref name="eulerDegrees"/>.</summary>
+    public static SceneObject Sun(Vector3 eulerDegrees)
+    {
+        var obj = new SceneObject("Sun");
+        obj.AddComponent<DirectionalLight>();
+        obj.Transform.LocalEulerAngles = eulerDegrees;
+        return obj;
+    }
+
+    /// <summary>The main camera at <paramref name="position"/>, looking at <paramref name="lookAt"/>, in front of the sky.</summary>
+    public static SceneObject CameraAt(Vector3 position, Vector3 lookAt, float fov = 40f)
+    {
+        var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = fov;
+        camera.BackgroundColor = Sky;
+        obj.Transform.Position = position;
+        obj.Transform.LookAt(lookAt);
+        return obj;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zephyrine.Engine;
+using Zephyrine.Game.Scenery.Templates;
 
 namespace Zephyrine.Game.Scenery;
 

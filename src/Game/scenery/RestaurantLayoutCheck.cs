@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zephyrine.Game.Scenery.Templates;
 
 namespace Zephyrine.Game.Scenery;
 

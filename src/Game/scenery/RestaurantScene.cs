@@ -9,6 +9,8 @@ using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Staff;
 using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Scenery.Looks;
+using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
@@ -26,8 +28,6 @@ namespace Zephyrine.Game.Scenery;
 /// </summary>
 public static class RestaurantScene
 {
-    public const string Name = SceneManager.GameStageScene;
-
     /// <summary>Customers of each look made in advance.</summary>
     public const int CustomersPerLook = 2;
 
@@ -43,12 +43,12 @@ public static class RestaurantScene
         var slots = layout.Slots;
 
         scene.Add(new SceneObject("Bootstrap")).AddComponent<BasicCheck>();
-        var sun = SceneLook.Sun(layout.Sun);
+        var sun = Sun(layout.Sun);
         var light = sun.GetComponent<DirectionalLight>()!;
         light.Ambient = Hex("857A80");
         light.Color = Hex("FFF1DC");
         scene.Add(sun);
-        var cameraObj = scene.Add(SceneLook.CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
+        var cameraObj = scene.Add(CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
         // A portrait window still shows most of the room's width.
         cameraObj.GetComponent<Camera>()!.NarrowestAspect = 1.2f;
         scene.Add(BuildPools(layout));
@@ -62,7 +62,6 @@ public static class RestaurantScene
         var managerObj = new SceneObject("GameManager");
         var manager = managerObj.AddComponent<GameManager>();
         var refs = managerObj.AddComponent<RestaurantRefs>();
-        refs.Layout = layout;
 
         var stations = new SceneObject("Stations");
         var st = stations.Transform;
@@ -134,14 +133,12 @@ public static class RestaurantScene
         spawn.Transform.Position = layout.SpawnPoint ?? Vector3.Zero;
         scene.Add(spawn);
         manager._bornPoint.Add(spawn.Transform);
-        refs.SpawnPoint = spawn.Transform;
 
         int holdSlots = Math.Max(1, MaxHold());
         var carriers = new SceneObject("Carriers");
         var character = CarrierTemplates.Build(CarrierTemplates.PlayerName, true, 0, slots, holdSlots, Waiter.MaxPlateNumber);
         Place(character.SceneObject, new PlacedLayout { Position = layout.Character }, carriers.Transform);
         manager.Character = character;
-        refs.Character = character;
         var player = PlayerRig.Attach(character.SceneObject);
         if (safe != null) safe.PlayerMoneyEffect = player.MoneyParticle ?? character.Transform.Find("Money Effect")?.SceneObject;
         for (int i = 0; i < layout.Staff.Count; i++)
@@ -176,7 +173,7 @@ public static class RestaurantScene
             pad.Transform.SetParent(pads.Transform, false);
             pad.Transform.LocalPosition = layout.Pads[i];
             var parts = pad.GetComponent<UnlockPadParts>()!;
-            var point = UnlockRig.AttachPad(pad, parts.TipNode!, PadTemplates.Size, parts.Price, parts.Tip, parts.MoneyIcon, parts.AdIcon, parts.UpTip);
+            var point = UnlockRig.AttachPad(pad, parts.TipNode!, PadTemplates.Size, parts.Price, moneyIcon: parts.MoneyIcon, adIcon: parts.AdIcon, upTip: parts.UpTip);
             point._nameLabel = parts.StationName;
             points.Add(point);
             pad.SetActive(false);
@@ -314,43 +311,5 @@ public static class RestaurantScene
         var servePoint = s.ServePoint ?? serve;
         module.TakeProductPoint = Node(module.Transform, "Serve Point", servePoint).Transform;
         module.UnlockPoint = Node(module.Transform, "Unlock Point", s.UnlockPoint ?? unlock ?? servePoint).Transform;
-    }
-}
-
-/// <summary>
-/// The restaurant's templates registered by name, so any part of the game can build one: every
-/// item, the dirty plate, the coin, the ten customers, the stations, the carriers, the pad and the props.
-/// </summary>
-public static class RestaurantTemplates
-{
-    public static void Register()
-    {
-        var slots = new SlotLayouts();
-        foreach (var food in ItemTemplates.KnownFoods)
-        {
-            string name = food;
-            Resources.RegisterTemplate(name, () => ItemTemplates.BuildItem(name));
-        }
-        Resources.RegisterTemplate(FoodTable.WaitWashedPlate, ItemTemplates.BuildPlate);
-        Resources.RegisterTemplate(CashRegister.MoneyPool, ItemTemplates.BuildCoin);
-        for (int n = 1; n <= GameManager.CustomerTemplateCount; n++)
-        {
-            int look = n;
-            Resources.RegisterTemplate(CustomerTemplates.Id(n), () => CustomerTemplates.Build(look));
-        }
-        foreach (var machine in StationTemplates.MachineTemplates)
-        {
-            string name = machine;
-            Resources.RegisterTemplate(name, () => StationTemplates.BuildMachine(name, name, 0, slots, 8, 8).SceneObject);
-        }
-        Resources.RegisterTemplate("Counter", () => StationTemplates.BuildCounter("Counter", 0, "", slots, 12).SceneObject);
-        Resources.RegisterTemplate("Table", () => StationTemplates.BuildTable("Table", 0, StationTemplates.DefaultChairs(4), slots, 0).SceneObject);
-        Resources.RegisterTemplate("Washer", () => StationTemplates.BuildWasher("Washer", 0, slots, 10).SceneObject);
-        Resources.RegisterTemplate("TrashCan", () => StationTemplates.BuildTrashCan());
-        Resources.RegisterTemplate("CashRegister", () => StationTemplates.BuildCashRegister(new RegisterLayout(), slots).SceneObject);
-        Resources.RegisterTemplate("SafeBox", () => StationTemplates.BuildSafeBox().SceneObject);
-        Resources.RegisterTemplate(CarrierTemplates.PlayerName, () => CarrierTemplates.Build(CarrierTemplates.PlayerName, true, 0, slots, 10, Waiter.MaxPlateNumber).SceneObject);
-        Resources.RegisterTemplate("Staff", () => CarrierTemplates.Build("Staff", false, 0, slots, 10, Waiter.MaxPlateNumber).SceneObject);
-        Resources.RegisterTemplate(PadTemplates.Name, () => PadTemplates.Build());
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Looks;
 
 namespace Zephyrine.Game.Tests.Hud;
 

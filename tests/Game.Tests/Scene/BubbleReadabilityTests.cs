@@ -1,6 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
-using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Looks;
 
 namespace Zephyrine.Game.Tests.Scene;
 

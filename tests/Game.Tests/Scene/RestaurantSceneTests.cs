@@ -4,6 +4,7 @@ using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Restaurant.Unlock;
 using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brindle;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
-using Zephyrine.Game.Scenery;
+using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Ui;
 using Zephyrine.Game.Ui.Fitting;

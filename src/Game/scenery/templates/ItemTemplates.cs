@@ -2,20 +2,18 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Scenery.Looks;
 using static Zephyrine.Game.Scenery.Parts;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game.Scenery.Templates;
 
 /// <summary>
 /// The small things that move through the restaurant: every food of the catalogue (pooled under its
 /// name), the dirty plate, the flying coin and the register's bundles of notes. Each stands on its
-/// origin (its slot), at most <see cref="MaxHeight"/> tall so a stack of them reads clearly.
+/// origin (its slot), at most 0.26 m tall so a stack of them reads clearly.
 /// </summary>
 public static class ItemTemplates
 {
-    /// <summary>Height of the tallest item; stacking steps are a little more.</summary>
-    public const float MaxHeight = 0.26f;
-
     private static readonly Color Red = Hex("E8483C");
     private static readonly Color White = Hex("FBF7F0");
     private static readonly Color Yellow = Hex("F2C94C");
@@ -59,16 +57,16 @@ public static class ItemTemplates
                 Cylinder(t, Hex("2E7D4F"), new Vector3(0, 0.245f, 0), 0.025f, 0.04f);
                 break;
             case "Lettuce":
-                Ball(t, Green, new Vector3(0, 0.125f, 0), 0.25f, shadow);
-                Ball(t, LightGreen, new Vector3(0.05f, 0.16f, 0.04f), 0.15f);
-                Ball(t, Hex("8BD45E"), new Vector3(-0.06f, 0.15f, -0.03f), 0.15f);
+                Sphere(t, Green, new Vector3(0, 0.125f, 0), 0.25f, shadow);
+                Sphere(t, LightGreen, new Vector3(0.05f, 0.16f, 0.04f), 0.15f);
+                Sphere(t, Hex("8BD45E"), new Vector3(-0.06f, 0.15f, -0.03f), 0.15f);
                 break;
             case "Bun":
                 Cylinder(t, BunDark, new Vector3(0, 0.025f, 0), 0.27f, 0.05f, shadow);
                 Sphere(t, Bun, new Vector3(0, 0.07f, 0), new Vector3(0.28f, 0.17f, 0.28f));
-                Ball(t, White, new Vector3(0.04f, 0.15f, 0.03f), 0.03f);
-                Ball(t, White, new Vector3(-0.05f, 0.145f, 0.01f), 0.03f);
-                Ball(t, White, new Vector3(0.0f, 0.15f, -0.05f), 0.03f);
+                Sphere(t, White, new Vector3(0.04f, 0.15f, 0.03f), 0.03f);
+                Sphere(t, White, new Vector3(-0.05f, 0.145f, 0.01f), 0.03f);
+                Sphere(t, White, new Vector3(0.0f, 0.15f, -0.05f), 0.03f);
                 break;
             case "Patty":
                 Cylinder(t, Meat, new Vector3(0, 0.035f, 0), 0.28f, 0.07f, shadow);
@@ -78,16 +76,16 @@ public static class ItemTemplates
                 break;
             case "Potato":
                 Sphere(t, Potato, new Vector3(0, 0.09f, 0), new Vector3(0.27f, 0.17f, 0.2f), shadow);
-                Ball(t, Hex("9C7A3C"), new Vector3(0.06f, 0.15f, 0.04f), 0.03f);
-                Ball(t, Hex("9C7A3C"), new Vector3(-0.07f, 0.14f, -0.02f), 0.025f);
+                Sphere(t, Hex("9C7A3C"), new Vector3(0.06f, 0.15f, 0.04f), 0.03f);
+                Sphere(t, Hex("9C7A3C"), new Vector3(-0.07f, 0.14f, -0.02f), 0.025f);
                 break;
             case "Salad":
                 Cylinder(t, White, new Vector3(0, 0.05f, 0), 0.29f, 0.1f, shadow);
                 Cylinder(t, Hex("D6E9F2"), new Vector3(0, 0.095f, 0), 0.3f, 0.02f);
                 Sphere(t, Green, new Vector3(0, 0.11f, 0), new Vector3(0.26f, 0.13f, 0.26f));
-                Ball(t, Red, new Vector3(0.06f, 0.17f, 0.03f), 0.07f);
-                Ball(t, Red, new Vector3(-0.06f, 0.165f, -0.04f), 0.065f);
-                Ball(t, Yellow, new Vector3(-0.02f, 0.175f, 0.07f), 0.05f);
+                Sphere(t, Red, new Vector3(0.06f, 0.17f, 0.03f), 0.07f);
+                Sphere(t, Red, new Vector3(-0.06f, 0.165f, -0.04f), 0.065f);
+                Sphere(t, Yellow, new Vector3(-0.02f, 0.175f, 0.07f), 0.05f);
                 break;
             case "Burger":
                 Cylinder(t, BunDark, new Vector3(0, 0.025f, 0), 0.28f, 0.05f, shadow);
@@ -95,8 +93,8 @@ public static class ItemTemplates
                 Box(t, Yellow, new Vector3(0, 0.1f, 0), new Vector3(0.25f, 0.015f, 0.25f), yaw: 45f);
                 Cylinder(t, Green, new Vector3(0, 0.115f, 0), 0.31f, 0.02f);
                 Sphere(t, Bun, new Vector3(0, 0.14f, 0), new Vector3(0.29f, 0.2f, 0.29f));
-                Ball(t, White, new Vector3(0.04f, 0.235f, 0.03f), 0.03f);
-                Ball(t, White, new Vector3(-0.05f, 0.23f, 0.0f), 0.03f);
+                Sphere(t, White, new Vector3(0.04f, 0.235f, 0.03f), 0.03f);
+                Sphere(t, White, new Vector3(-0.05f, 0.23f, 0.0f), 0.03f);
                 break;
             case "Fries":
                 Box(t, Red, new Vector3(0, 0.075f, 0), new Vector3(0.21f, 0.15f, 0.12f), shadow);
@@ -126,7 +124,7 @@ public static class ItemTemplates
         Cylinder(t, White, new Vector3(0, 0.014f, 0), 0.36f, 0.028f, shadow: true);
         Cylinder(t, Hex("E9E2D6"), new Vector3(0, 0.03f, 0), 0.24f, 0.006f);
         Cylinder(t, Hex("A5713D"), new Vector3(0.03f, 0.034f, -0.02f), 0.13f, 0.005f);
-        Ball(t, Hex("C9862F"), new Vector3(-0.06f, 0.036f, 0.05f), 0.03f);
+        Sphere(t, Hex("C9862F"), new Vector3(-0.06f, 0.036f, 0.05f), 0.03f);
         return plate;
     }
 

@@ -3,9 +3,10 @@ using Vexa.Localizetion;
 using Zephyrine.Engine;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery.Looks;
 using static Zephyrine.Game.Scenery.Parts;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game.Scenery.Templates;
 
 /// <summary>
 /// The carriers: the player's character ("Character", tag "Waiter", layer 3) and the staff, as

@@ -5,7 +5,7 @@ using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Ui.Fitting;
 using static Zephyrine.Game.Scenery.Parts;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game.Scenery.Templates;
 
 /// <summary>
 /// The guide arrow's looks: two orange chevrons flat on the floor, a marker bouncing over the spot

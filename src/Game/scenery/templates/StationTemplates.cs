@@ -2,10 +2,11 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery.Looks;
 using Zephyrine.Game.Ui;
 using static Zephyrine.Game.Scenery.Parts;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game.Scenery.Templates;
 
 /// <summary>
 /// The stations of the restaurant, built in code: the nine machines (each looks like what it
@@ -151,12 +152,12 @@ public static class StationTemplates
         for (int i = 0; i < 8; i++)
         {
             float x = -0.48f + (i % 4) * 0.32f, z = -0.3f + (i / 4) * 0.35f;
-            Ball(m, i % 3 == 0 ? highlight : produce, new Vector3(x, 0.78f, z), 0.33f);
+            Sphere(m, i % 3 == 0 ? highlight : produce, new Vector3(x, 0.78f, z), 0.33f);
         }
-        Ball(m, produce, new Vector3(-0.15f, 0.98f, -0.12f), 0.33f);
-        Ball(m, highlight, new Vector3(0.18f, 0.97f, -0.1f), 0.31f);
+        Sphere(m, produce, new Vector3(-0.15f, 0.98f, -0.12f), 0.33f);
+        Sphere(m, highlight, new Vector3(0.18f, 0.97f, -0.1f), 0.31f);
         Box(m, Cream, new Vector3(0, 0.42f, 0.51f), new Vector3(0.5f, 0.2f, 0.02f));
-        Ball(m, produce, new Vector3(0, 0.42f, 0.525f), 0.12f);
+        Sphere(m, produce, new Vector3(0, 0.42f, 0.525f), 0.12f);
         return 1.3f;
     }
 
@@ -289,8 +290,8 @@ public static class StationTemplates
         Cylinder(t, wood.Scaled(0.85f), new Vector3(0, TableTop - 0.05f, 0), 1.32f, 0.05f, shadow: true);
         Cylinder(t, wood, new Vector3(0, TableTop - 0.02f, 0), 1.26f, 0.04f);
         Cylinder(t, Hex("DDEEF7"), new Vector3(-0.22f, TableTop + 0.08f, -0.2f), 0.09f, 0.16f);
-        Ball(t, Hex("F28AB2"), new Vector3(-0.22f, TableTop + 0.2f, -0.2f), 0.12f);
-        Ball(t, Hex("F2C94C"), new Vector3(-0.16f, TableTop + 0.18f, -0.16f), 0.08f);
+        Sphere(t, Hex("F28AB2"), new Vector3(-0.22f, TableTop + 0.2f, -0.2f), 0.12f);
+        Sphere(t, Hex("F2C94C"), new Vector3(-0.16f, TableTop + 0.18f, -0.16f), 0.08f);
 
         var color = ChairColors[Math.Abs(colorIndex) % ChairColors.Length];
         for (int i = 0; i < chairs.Count; i++)

@@ -2,9 +2,10 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Scenery.Looks;
 using static Zephyrine.Game.Scenery.Parts;
 
-namespace Zephyrine.Game.Scenery;
+namespace Zephyrine.Game.Scenery.Templates;
 
 /// <summary>
 /// The ten customer templates, "Customer1" to "Customer10": the same walker (navigation agent,
@@ -102,7 +103,7 @@ public static class CustomerTemplates
             var arm = Node(mark.Transform, "Arm", Vector3.Zero, a);
             Shape(arm.Transform, ShapeKind.Box, red, new Vector3(0f, 0f, 0.16f), new Vector3(0.08f, 0.08f, 0.2f), euler: new Vector3(-90, 0, 0), unlit: true);
         }
-        Ball(mark.Transform, Hex("FF6B5B"), Vector3.Zero, 0.14f).Unlit = true;
+        Sphere(mark.Transform, Hex("FF6B5B"), Vector3.Zero, 0.14f).Unlit = true;
         mark.AddComponent<Spin>().DegreesPerSecond = 90f;
         mark.SetActive(false);
         return mark;
