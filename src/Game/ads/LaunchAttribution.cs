@@ -31,18 +31,12 @@ public static class LaunchAttribution
         set
         {
             _inviteLink = value;
-            if (_resetRegistered) return;
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _inviteLink = null;
-                _resetRegistered = false;
-            });
         }
     }
 
     private static string? _inviteLink;
-    private static bool _resetRegistered;
+
+    static LaunchAttribution() => Runtime.RegisterPermanentStaticReset(static () => _inviteLink = null);
 
     /// <summary>True when the text looks like one of our links (the executable passes it through).</summary>
     public static bool IsInviteLink(string text) => text.StartsWith(Scheme + "://", StringComparison.OrdinalIgnoreCase);

@@ -9,11 +9,5 @@ public static class RunStats
     public static int CustomersPaid;
     public static int CustomersAngry;
 
-    static RunStats() => Register();
-
-    private static void Register() => Runtime.RegisterStaticReset(static () =>
-    {
-        CustomersSpawned = CustomersPaid = CustomersAngry = 0;
-        Register();
-    });
+    static RunStats() => Runtime.RegisterPermanentStaticReset(static () => CustomersSpawned = CustomersPaid = CustomersAngry = 0);
 }

@@ -1,7 +1,6 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Audio;
-using Zephyrine.Game.Launch;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
@@ -20,7 +19,6 @@ public static class GameBoot
         RestaurantTemplates.Register();
         Scenes.Register(LaunchScene.Name, LaunchScene.Build);
         Scenes.Register(SceneManager.GameStageScene, RestaurantScene.Build);
-        Runtime.RegisterStaticReset(static () => FirstSceneUI.AutoStart = false);
     }
 
     /// <summary>The managers that live for the whole process.</summary>
