@@ -1,8 +1,12 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Lanthorn;
+using Pellmar.Dialog;
 using Zephyrine.Engine;
+using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Tests.Autopilot;
+using Zephyrine.Game.Tests.UIToolkit;
 
 namespace Zephyrine.Game.Tests.Architecture;
 
@@ -45,7 +49,7 @@ public sealed class StaticStateTests
         {
             var probe = context.LoadFromAssemblyPath(typeof(StaticStateTests).Assembly.Location)
                 .GetType(typeof(StaticStateProbe).FullName!, throwOnError: true)!
-                .GetMethod(nameof(StaticStateProbe.Run))!;
+                .GetMethod(nameof(StaticStateProbe.Run), BindingFlags.Public | BindingFlags.Static)!;
             string[] result;
             using (context.EnterContextualReflection())
             {
@@ -78,7 +82,7 @@ public sealed class StaticStateTests
 }
 
 /// <summary>The check itself, run inside the fresh copies: what differs from the fresh start, one line a static.</summary>
-public static class StaticStateProbe
+internal static class StaticStateProbe
 {
     private const int Minutes = 2;
 
@@ -120,7 +124,7 @@ public static class StaticStateProbe
         return (values, RegisteredResets());
     }
 
-    /// <summary>The methods the runtime will call at its next reset, each as "Class: method".</summary>
+    /// <summary>The methods the runtime will call at its next reset, each named by its class.</summary>
     private static List<string> RegisteredResets()
     {
         var list = (System.Collections.IEnumerable)typeof(Runtime).GetField("StaticResets", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
@@ -146,12 +150,24 @@ public static class StaticStateProbe
         }
     }
 
-    /// <summary>A minute of the shipped game from a fresh install: the start screen, the restaurant, the bot at work.</summary>
+    /// <summary>
+    /// A minute of the shipped game from a fresh install: the start screen, the restaurant and the
+    /// bot at work, with the settings and the developer terminal opened and closed on the way.
+    /// Stepped by frames, so a menu left open (the game paused) cannot stall it.
+    /// </summary>
     private static void PlayAMinute()
     {
         using var run = new AutopilotRun(draws: true);
-        run.PlayUntil(() => false, 60);
-        if (GameManager.Current == null) throw new InvalidOperationException("the restaurant was not up after a minute");
+        DeveloperTools.Override = true;
+        run.World.StepSeconds(30f, AutopilotRun.Frame);
+        if (GameManager.Current == null) throw new InvalidOperationException("the restaurant was not up after 30 seconds");
+        DialogFixture.Press(Key.Escape, () => run.World.Step(30));
+        if (DialogManager.ListActiveDialog.Count == 0) throw new InvalidOperationException("Escape opened no settings");
+        DialogFixture.Press(Key.Escape, () => run.World.Step(30));
+        DialogFixture.Press(Key.BackQuote, () => run.World.Step(30));
+        if (Terminal.TerminalStateType != TerminalState.Open) throw new InvalidOperationException("the terminal did not open");
+        DialogFixture.Press(Key.BackQuote, () => run.World.Step(30));
+        run.World.StepSeconds(28f, AutopilotRun.Frame);
     }
 
     /// <summary>The part of <paramref name="text"/> around its first difference from <paramref name="other"/>.</summary>
