@@ -37,7 +37,7 @@ public static class StaticFields
         return fields.OrderBy(Name, StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Each field's value, printed, in the order of <paramref name="fields"/>.</summary>
+    /// <summary>Each field's value, printed, by <see cref="Name"/>.</summary>
     public static Dictionary<string, string> Snapshot(IEnumerable<FieldInfo> fields)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
