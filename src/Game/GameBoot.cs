@@ -2,7 +2,6 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Diagnostics;
-using Zephyrine.Game.Launch;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;
@@ -28,7 +27,6 @@ public static class GameBoot
         RestaurantDialogs.Register();
         Scenes.Register(LaunchScene.Name, LaunchScene.Build);
         Scenes.Register(SceneManager.GameStageScene, RestaurantScene.Build);
-        Runtime.RegisterStaticReset(static () => FirstSceneUI.AutoStart = false);
     }
 
     /// <summary>The managers that live for the whole process.</summary>

@@ -7,7 +7,8 @@ namespace Zephyrine.Engine;
 public sealed class AudioListener : Component
 {
     private static AudioListener? _current;
-    private static bool _resetRegistered;
+
+    static AudioListener() => Runtime.RegisterPermanentStaticReset(static () => _current = null);
 
     /// <summary>The most recently enabled listener, if any is enabled.</summary>
     public static AudioListener? Current => _current is { IsActiveAndEnabled: true } ? _current : null;
@@ -24,15 +25,6 @@ public sealed class AudioListener : Component
 
     protected internal override void OnEnable()
     {
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _current = null;
-                _resetRegistered = false;
-            });
-        }
         _current = this;
     }
 

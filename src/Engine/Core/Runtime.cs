@@ -42,7 +42,7 @@ public readonly record struct FrameStats(double SimulationMs, long AllocatedByte
 public sealed class Runtime : IDisposable
 {
     private static Runtime? _current;
-    private static readonly List<Action> StaticResets = new();
+    private static readonly List<(Action Reset, bool Permanent)> StaticResets = new();
     private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new() };
     private readonly Stopwatch _frameWatch = new();
     private double _fixedAccumulator;
@@ -133,10 +133,20 @@ public sealed class Runtime : IDisposable
         return _current;
     }
 
-    /// <summary>Registers a clear-up of a static cache, run by <see cref="Reset"/> (singletons, lookups).</summary>
+    /// <summary>Registers a clear-up of a static cache, run by the next <see cref="Reset"/> only (singletons, lookups).</summary>
     public static void RegisterStaticReset(Action reset)
     {
-        lock (StaticResets) StaticResets.Add(reset);
+        lock (StaticResets) StaticResets.Add((reset, false));
+    }
+
+    /// <summary>
+    /// Registers a clear-up run by every <see cref="Reset"/> for the rest of the process. Call it
+    /// from the static constructor of the class whose statics it clears: it is then in place before
+    /// any of them changes, and the class needs no flag to register again after each reset.
+    /// </summary>
+    public static void RegisterPermanentStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add((reset, true));
     }
 
     /// <summary>Shuts the current runtime down and clears every static cache and singleton, so a test starts clean.</summary>
@@ -147,8 +157,8 @@ public sealed class Runtime : IDisposable
         Action[] resets;
         lock (StaticResets)
         {
-            resets = StaticResets.ToArray();
-            StaticResets.Clear();
+            resets = StaticResets.Select(r => r.Reset).ToArray();
+            StaticResets.RemoveAll(r => !r.Permanent);
         }
         foreach (var reset in resets)
         {

@@ -30,7 +30,8 @@ public struct Particle
 public sealed class ParticleEmitter : Component
 {
     private static readonly List<ParticleEmitter> ActiveList = new(64);
-    private static bool _resetRegistered;
+
+    static ParticleEmitter() => Runtime.RegisterPermanentStaticReset(static () => ActiveList.Clear());
 
     private const int DefaultMaxParticles = 128;
 
@@ -152,15 +153,6 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnEnable()
     {
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                ActiveList.Clear();
-                _resetRegistered = false;
-            });
-        }
         ActiveList.Add(this);
         if (PlayOnEnable) Play();
     }

@@ -12,6 +12,8 @@ public abstract class Collider : Component
 {
     private static int _nextId;
 
+    static Collider() => Runtime.RegisterPermanentStaticReset(static () => _nextId = 0);
+
     public bool IsTrigger;
 
     private WorldShape _shape;

@@ -65,17 +65,11 @@ public static class Sprites
 {
     private static readonly Dictionary<string, Sprite> ByName = new(StringComparer.Ordinal);
 
-    static Sprites() => Runtime.RegisterStaticReset(ResetAll);
+    static Sprites() => Runtime.RegisterPermanentStaticReset(static () => ByName.Clear());
 
     public static void Register(Sprite sprite) => ByName[sprite.Name] = sprite;
 
     public static Sprite? Get(string name) => ByName.GetValueOrDefault(name);
 
     public static bool Has(string name) => ByName.ContainsKey(name);
-
-    private static void ResetAll()
-    {
-        ByName.Clear();
-        Runtime.RegisterStaticReset(ResetAll);
-    }
 }

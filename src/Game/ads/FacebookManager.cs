@@ -14,7 +14,8 @@ public static class FacebookManager
     public const string NotAvailable = "not available on this platform";
 
     private static bool _initialized;
-    private static bool _resetRegistered;
+
+    static FacebookManager() => Runtime.RegisterPermanentStaticReset(static () => _initialized = false);
 
     public static bool IsInitialized => _initialized;
 
@@ -24,15 +25,6 @@ public static class FacebookManager
         {
             ActivateApp();
             return;
-        }
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _initialized = false;
-                _resetRegistered = false;
-            });
         }
         LDebug.Log(LogTitle, "Facebook SDK init begins");
         _initialized = true;

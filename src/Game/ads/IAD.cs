@@ -30,7 +30,12 @@ public static class IADDelegate
     public const string BackendKey = "adBackend";
 
     private static IAD? _chosen;
-    private static bool _resetRegistered;
+
+    static IADDelegate() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _chosen = null;
+        DefaultBackend = "house";
+    });
 
     private static IAD _delegate => _chosen ??= Choose();
 
@@ -41,7 +46,6 @@ public static class IADDelegate
     public static void Use(IAD backend)
     {
         _chosen = backend ?? throw new ArgumentNullException(nameof(backend));
-        RegisterReset();
     }
 
     /// <summary>
@@ -53,7 +57,6 @@ public static class IADDelegate
 
     private static IAD Choose()
     {
-        RegisterReset();
         var name = DeploymentSettings.Get(BackendKey) ?? DefaultBackend;
         switch (name?.Trim().ToLowerInvariant())
         {
@@ -64,17 +67,6 @@ public static class IADDelegate
                 Log.Error($"Deployment setting '{BackendKey}' names no ad back end (house, editor or none); the house network is used");
                 return new MAXADDelegate();
         }
-    }
-
-    private static void RegisterReset()
-    {
-        if (_resetRegistered || !Runtime.HasCurrent) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            _resetRegistered = false;
-            _chosen = null;
-        });
     }
 
     public static void ShowBanner() => _delegate.ShowBanner();

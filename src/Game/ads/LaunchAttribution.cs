@@ -25,24 +25,9 @@ public static class LaunchAttribution
     private static readonly string[] TextKeys = { "media_source", "campaign", "channel", "referrersName", "af_status" };
 
     /// <summary>The invite link the process was launched with, if any (set by the executable).</summary>
-    public static string? InviteLink
-    {
-        get => _inviteLink;
-        set
-        {
-            _inviteLink = value;
-            if (_resetRegistered) return;
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _inviteLink = null;
-                _resetRegistered = false;
-            });
-        }
-    }
+    public static string? InviteLink { get; set; }
 
-    private static string? _inviteLink;
-    private static bool _resetRegistered;
+    static LaunchAttribution() => Runtime.RegisterPermanentStaticReset(static () => InviteLink = null);
 
     /// <summary>True when the text looks like one of our links (the executable passes it through).</summary>
     public static bool IsInviteLink(string text) => text.StartsWith(Scheme + "://", StringComparison.OrdinalIgnoreCase);

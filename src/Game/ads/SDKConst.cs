@@ -28,20 +28,12 @@ public static class SDKConst
     public static string SDK_APPSFLYER_IOS_APPID => Setting(7, "appsFlyerIosAppId", "0000000000");
 
     private static readonly string?[] _values = new string?[8];
-    private static bool _resetRegistered;
+
+    static SDKConst() => Runtime.RegisterPermanentStaticReset(static () => Array.Clear(_values));
 
     private static string Setting(int slot, string name, string fallback)
     {
         if (_values[slot] is { } known) return known;
-        if (!_resetRegistered && Runtime.HasCurrent)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                Array.Clear(_values);
-                _resetRegistered = false;
-            });
-        }
         return _values[slot] = DeploymentSettings.Get(name) ?? fallback;
     }
 

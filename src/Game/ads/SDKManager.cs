@@ -31,8 +31,6 @@ public static partial class SDKManager
     /// <summary>Start the SDKs with the first scene whatever it is (set by the executable, which may skip the launch scene).</summary>
     public static bool AutoInit;
 
-    private static bool _resetRegistered;
-
     /// <summary>True once <see cref="InitSDK"/> has run in this process.</summary>
     public static bool IsInited => SDKManagerObj.IsAlive();
 
@@ -70,28 +68,21 @@ public static partial class SDKManager
         [SDKConst.REMOTE_INTERSISTAL_EFFECT_LEVEL] = 10,
     };
 
-    private static void RegisterReset()
+    static SDKManager() => Runtime.RegisterPermanentStaticReset(static () =>
     {
-        if (_resetRegistered) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            _resetRegistered = false;
-            SDKManagerObj = null;
-            moreRewardADTryCount = 0;
-            IsWaitingForReward = false;
-            AutoInit = false;
-            firebaseRemoteConfigDefaults = RemoteConfigDefaults();
-            ResetAttribution();
-        });
-    }
+        SDKManagerObj = null;
+        moreRewardADTryCount = 0;
+        IsWaitingForReward = false;
+        AutoInit = false;
+        firebaseRemoteConfigDefaults = RemoteConfigDefaults();
+        ResetAttribution();
+    });
 
     // ---- Start-up ---------------------------------------------------------------------------
 
     /// <summary>Starts every SDK; safe to call again (one SDK object, each SDK started once).</summary>
     public static void InitSDK()
     {
-        RegisterReset();
         if (!SDKManagerObj.IsAlive())
         {
             SDKManagerObj = new SceneObject(SDKManagerObjName);

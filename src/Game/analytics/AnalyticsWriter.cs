@@ -26,7 +26,13 @@ public sealed class AnalyticsWriter : IDisposable
     private static readonly object Gate = new();
     private static AnalyticsWriter? _shared;
     private static Runtime? _sharedRuntime;
-    private static bool _exitHooked;
+
+    static AnalyticsWriter()
+    {
+        Runtime.RegisterPermanentStaticReset(CloseAll);
+        // Backstop for a process that ends without resetting its runtime.
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => CloseAll();
+    }
 
     private readonly BlockingCollection<Entry> _queue;
     private readonly IAnalyticsSink _sink;
@@ -117,11 +123,6 @@ public sealed class AnalyticsWriter : IDisposable
         _shared = writer;
         _sharedRuntime = runtime;
         previous?.Dispose();
-        Runtime.RegisterStaticReset(CloseAll);
-        if (_exitHooked) return;
-        _exitHooked = true;
-        // Backstop for a process that ends without resetting its runtime.
-        AppDomain.CurrentDomain.ProcessExit += static (_, _) => CloseAll();
     }
 
     /// <summary>Queues one line for a file; never waits. False when the line was dropped.</summary>

@@ -17,7 +17,13 @@ public static class DesktopPush
     public const string UnsubscribePath = "user/topic/unsubscribe";
     public const string MessagesPath = "user/messages";
 
-    private static State _state = NewState();
+    private static State _state = new();
+
+    static DesktopPush() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _state = new State();
+        IsPolling = false;
+    });
 
     private sealed class State
     {
@@ -34,16 +40,6 @@ public static class DesktopPush
 
     /// <summary>True once a poller runs for this start.</summary>
     public static bool IsPolling { get; private set; }
-
-    private static State NewState()
-    {
-        Runtime.RegisterStaticReset(static () =>
-        {
-            _state = NewState();
-            IsPolling = false;
-        });
-        return new State();
-    }
 
     /// <summary>Listens for the login (or takes the one already made).</summary>
     public static void Start()

@@ -20,7 +20,9 @@ public static class FirebaseRemoteConfigManager
     public enum FetchFailureReason { Unknown, Throttled, Error }
     public enum FetchTaskState { Completed, Faulted, Canceled }
 
-    private static State _state = NewState();
+    private static State _state = new();
+
+    static FirebaseRemoteConfigManager() => Zephyrine.Engine.Runtime.RegisterPermanentStaticReset(static () => _state = new State());
 
     private sealed class State
     {
@@ -48,12 +50,6 @@ public static class FirebaseRemoteConfigManager
 
     public static LastFetchStatus LastStatus => _state.Status;
     public static DateTime ThrottledEndTime => _state.ThrottledEndTime;
-
-    private static State NewState()
-    {
-        Zephyrine.Engine.Runtime.RegisterStaticReset(static () => _state = NewState());
-        return new State();
-    }
 
     public static void SetDefaultInfo(Dictionary<string, object> defaults)
     {

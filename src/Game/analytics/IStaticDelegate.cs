@@ -11,7 +11,8 @@ public static class IStaticDelegate
 {
     private static readonly List<IStatic> _statics = DefaultBackends();
     private static bool _isOpen = true;
-    private static bool _restoreRegistered;
+
+    static IStaticDelegate() => Runtime.RegisterPermanentStaticReset(RestoreDefaults);
 
     /// <summary>False: every operation returns without doing anything.</summary>
     public static bool IsOpen
@@ -20,7 +21,6 @@ public static class IStaticDelegate
         set
         {
             _isOpen = value;
-            RegisterRestore();
         }
     }
 
@@ -40,14 +40,12 @@ public static class IStaticDelegate
     {
         ArgumentNullException.ThrowIfNull(backend);
         _statics.Add(backend);
-        RegisterRestore();
     }
 
     /// <summary>Removes every back end, the shipped ones included, until the runtime is reset.</summary>
     public static void ClearBackends()
     {
         _statics.Clear();
-        RegisterRestore();
     }
 
     /// <summary>Back to the shipped back ends, open.</summary>
@@ -56,17 +54,6 @@ public static class IStaticDelegate
         _statics.Clear();
         _statics.AddRange(DefaultBackends());
         _isOpen = true;
-    }
-
-    private static void RegisterRestore()
-    {
-        if (_restoreRegistered) return;
-        _restoreRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            _restoreRegistered = false;
-            RestoreDefaults();
-        });
     }
 
     public static void LogEvent(string name)

@@ -15,7 +15,8 @@ public sealed class SoundPoint : PoolAbstractObject
     public const int DefaultPoolCapacity = 8;
 
     private static bool _warnedNoPool;
-    private static bool _resetRegistered;
+
+    static SoundPoint() => Runtime.RegisterPermanentStaticReset(static () => _warnedNoPool = false);
 
     private readonly DelayGetComponent<AudioSource> _source = new();
     private float _lifetime;
@@ -101,15 +102,6 @@ public sealed class SoundPoint : PoolAbstractObject
     {
         if (_warnedNoPool) return;
         _warnedNoPool = true;
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _warnedNoPool = false;
-                _resetRegistered = false;
-            });
-        }
         LDebug.LogWarning("SoundPoint", "This scene has no pool of sound points; sound effects are silent here");
     }
 }

@@ -16,6 +16,13 @@ public static class DeveloperTools
     /// <summary>Set by tests to try both kinds of build; null reads the build and the setting.</summary>
     public static bool? Override { get; set; }
 
+    static DeveloperTools() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        Override = null;
+        DevelopmentBuildOverride = null;
+        _enabledBySetting = null;
+    });
+
 #if DEBUG
     public const bool IsDevelopmentBuild = true;
 #else
@@ -31,11 +38,7 @@ public static class DeveloperTools
     private static bool? _enabledBySetting;
     private static bool EnabledBySetting => _enabledBySetting ??= ReadSetting();
 
-    private static bool ReadSetting()
-    {
-        Runtime.RegisterStaticReset(static () => _enabledBySetting = null);
-        return string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase);
-    }
+    private static bool ReadSetting() => string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The tools' object: the terminal and its gates, the log console and its gesture, the debug window, the frame-rate display.</summary>
     public static SceneObject Build()
@@ -51,7 +54,6 @@ public static class DeveloperTools
         debug.Enabled = false;
         root.AddComponent<DebugConsoleControl>()._debugConsole = debug;
         root.AddComponent<FpsHud>().Enabled = false;
-        Runtime.RegisterStaticReset(static () => { Override = null; DevelopmentBuildOverride = null; });
         return root;
     }
 }

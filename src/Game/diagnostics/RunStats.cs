@@ -23,12 +23,6 @@ public static class RunStats
         RestaurantEvents.CustomerSpawned += static () => CustomersSpawned++;
         RestaurantEvents.CustomerPaid += static () => CustomersPaid++;
         RestaurantEvents.CustomerAngry += static () => CustomersAngry++;
-        RegisterReset();
+        Runtime.RegisterPermanentStaticReset(static () => CustomersSpawned = CustomersPaid = CustomersAngry = 0);
     }
-
-    private static void RegisterReset() => Runtime.RegisterStaticReset(static () =>
-    {
-        CustomersSpawned = CustomersPaid = CustomersAngry = 0;
-        RegisterReset();
-    });
 }

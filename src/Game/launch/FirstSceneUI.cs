@@ -22,6 +22,8 @@ public sealed class FirstSceneUI : Component
     /// <summary>Start as soon as loading is done, without waiting for the player.</summary>
     public static bool AutoStart;
 
+    static FirstSceneUI() => Runtime.RegisterPermanentStaticReset(static () => AutoStart = false);
+
     private static readonly Color StartColor = Color.FromHex("3FA66B");
     private static readonly Color SwitchOnColor = Color.FromHex("F08A3C");
     private static readonly Color SwitchOffColor = Color.FromHex("9A8F86");

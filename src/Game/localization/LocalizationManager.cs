@@ -6,17 +6,17 @@ namespace Zephyrine.Game.Localization;
 /// <summary>Raised after the language changed, with the new language code.</summary>
 public static class LocalizationEvent
 {
-    public static Action<string> OnLanguageChangedEvent = static _ => { };
-
     private static readonly Action<string> Nothing = static _ => { };
+
+    public static Action<string> OnLanguageChangedEvent = Nothing;
+
+    static LocalizationEvent() => Runtime.RegisterPermanentStaticReset(static () => OnLanguageChangedEvent = Nothing);
 
     /// <summary>Removes a handler; the event never becomes null.</summary>
     public static void Remove(Action<string>? handler)
     {
         if (handler != null) OnLanguageChangedEvent = (OnLanguageChangedEvent - handler) ?? Nothing;
     }
-
-    internal static void Reset() => OnLanguageChangedEvent = Nothing;
 }
 
 /// <summary>
@@ -29,7 +29,6 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
 
     private LocalizationManager()
     {
-        Runtime.RegisterStaticReset(LocalizationEvent.Reset);
         Model = new LocalizationModel();
         Model.LoadInitial();
     }

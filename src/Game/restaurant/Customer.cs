@@ -33,7 +33,14 @@ public sealed class Customer : Component
     private static readonly HashSet<int> ReportedMissingCounters = new();
     private static bool _reportedNoOrder;
     private static bool _reportedNoRegister;
-    private static bool _resetRegistered;
+
+    static Customer() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        ReportedMissingCounters.Clear();
+        Present.Clear();
+        _reportedNoOrder = false;
+        _reportedNoRegister = false;
+    });
 
     /// <summary>The text label of the speech bubble.</summary>
     public Text? NeedFoodNumber;
@@ -175,7 +182,6 @@ public sealed class Customer : Component
     protected override void OnEnable()
     {
         PlaceScreenParts();
-        RegisterReset();
         Present.Add(this);
     }
 
@@ -294,7 +300,6 @@ public sealed class Customer : Component
                     if (!_reportedNoRegister)
                     {
                         _reportedNoRegister = true;
-                        RegisterReset();
                         LDebug.LogError("Customer", "The restaurant has no cash register; customers go home without paying.");
                     }
                     state.CurrentDestinationType = CustomerDestinationType.BornPoint;
@@ -506,7 +511,6 @@ public sealed class Customer : Component
         bool first = foodId < 0 ? !_reportedNoOrder : ReportedMissingCounters.Add(foodId);
         if (first)
         {
-            RegisterReset();
             if (foodId < 0)
             {
                 _reportedNoOrder = true;
@@ -694,24 +698,12 @@ public sealed class Customer : Component
         }
     }
 
-    private static void RegisterReset()
-    {
-        if (_resetRegistered) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            ReportedMissingCounters.Clear();
-            Present.Clear();
-            _reportedNoOrder = false;
-            _reportedNoRegister = false;
-            _resetRegistered = false;
-        });
-    }
-
     /// <summary>Ends a received food's flight: the food goes back to its pool and the bubble says what is still missing.</summary>
     private sealed class FoodReceived
     {
         private static readonly Stack<FoodReceived> Spare = new();
+
+        static FoodReceived() => Runtime.RegisterPermanentStaticReset(static () => Spare.Clear());
 
         private Customer? _customer;
         private SceneObject? _food;

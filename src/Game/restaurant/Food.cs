@@ -8,7 +8,8 @@ namespace Zephyrine.Game.Restaurant;
 public sealed class Food : Component
 {
     private static readonly HashSet<int> WarnedEatingTime = new();
-    private static bool _resetRegistered;
+
+    static Food() => Runtime.RegisterPermanentStaticReset(static () => WarnedEatingTime.Clear());
 
     /// <summary>The food's id in the food catalogue.</summary>
     public int ID;
@@ -41,10 +42,7 @@ public sealed class Food : Component
         }
         SpendTime = own?.SpendTime ?? 0;
         if (WarnedEatingTime.Add(id))
-        {
-            RegisterReset();
             LDebug.LogWarning("Food", "No station row with id " + id + " names the eating time of food " + id + "; its catalogue entry is used.");
-        }
     }
 
     /// <summary>The pool id of this item: its catalogue name.</summary>
@@ -55,16 +53,5 @@ public sealed class Food : Component
             if (FoodName.Length == 0 && GoodsConfig.Instance.TryGetConfigByID(ID, out var data)) FoodName = data.FoodName;
             return FoodName;
         }
-    }
-
-    private static void RegisterReset()
-    {
-        if (_resetRegistered) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            WarnedEatingTime.Clear();
-            _resetRegistered = false;
-        });
     }
 }

@@ -25,6 +25,17 @@ public static class RestaurantTexts
     private static bool _ready;
     private static string _giveUp = "", _checkout = "", _lineUp = "", _cleanTable = "";
 
+    // The next runtime may run in another language: its texts are looked up again.
+    static RestaurantTexts() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _ready = false;
+        _giveUp = _checkout = _lineUp = _cleanTable = "";
+        Array.Clear(NeedMoreTexts);
+        Array.Clear(CountTexts);
+        Array.Clear(TalkFormats);
+        FoodNames.Clear();
+    });
+
     public static string GiveUp { get { EnsureReady(); return _giveUp; } }
     public static string Checkout { get { EnsureReady(); return _checkout; } }
     public static string LineUp { get { EnsureReady(); return _lineUp; } }
@@ -80,7 +91,6 @@ public static class RestaurantTexts
     {
         if (_ready) return;
         _ready = true;
-        Runtime.RegisterStaticReset(static () => _ready = false);
         LocalizationEvent.OnLanguageChangedEvent += OnLanguageChanged;
         Rebuild(false);
     }

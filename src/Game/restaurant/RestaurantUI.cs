@@ -76,6 +76,8 @@ internal sealed class FreeToPoolWhenDone
 {
     private static readonly Stack<FreeToPoolWhenDone> Spare = new();
 
+    static FreeToPoolWhenDone() => Runtime.RegisterPermanentStaticReset(static () => Spare.Clear());
+
     private string _poolId = "";
     private SceneObject? _obj;
     private readonly Action _run;

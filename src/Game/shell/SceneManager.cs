@@ -10,11 +10,12 @@ public sealed class SceneManager
     private static string _current = "";
     private static string _previous = "";
 
+    static SceneManager() => Runtime.RegisterPermanentStaticReset(static () => { _current = ""; _previous = ""; });
+
     public SceneManager(string currentSceneName)
     {
         _current = currentSceneName;
         _previous = "";
-        Runtime.RegisterStaticReset(static () => { _current = ""; _previous = ""; });
     }
 
     public static string CurrentScene => _current;

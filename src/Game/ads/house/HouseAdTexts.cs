@@ -1,3 +1,4 @@
+using Zephyrine.Engine;
 using Zephyrine.Game.Localization;
 
 namespace Zephyrine.Game.Ads.House;
@@ -10,6 +11,9 @@ internal static class HouseAdTexts
 {
     private static string[]? _titles, _bodies, _rewardIn;
     private static string? _mark, _playNow, _close, _skip, _rewardEarned;
+
+    // The next runtime may run in another language.
+    static HouseAdTexts() => Runtime.RegisterPermanentStaticReset(Invalidate);
 
     public static void Invalidate()
     {

@@ -39,7 +39,7 @@ public static class DebugInfoDrawer
     public const float AddtiveSpace = 25;
     private static readonly Dictionary<string, float> _titleToSpace = new(StringComparer.Ordinal);
 
-    static DebugInfoDrawer() => Runtime.RegisterStaticReset(static () => _titleToSpace.Clear());
+    static DebugInfoDrawer() => Runtime.RegisterPermanentStaticReset(static () => _titleToSpace.Clear());
 
     /// <summary>The title in red and one button per parameter; the index of the button clicked, or -1.</summary>
     public static int ButtonHorizontal(string title, params string[] drawParams)

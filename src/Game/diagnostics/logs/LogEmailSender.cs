@@ -23,7 +23,16 @@ public static class LogEmailSender
     public static bool IsSent => _isSent;
     public static bool IsSending { get { lock (Gate) return _send is { IsCompleted: false }; } }
 
-    static LogEmailSender() => Runtime.RegisterStaticReset(static () => CancelSend());
+    static LogEmailSender() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        CancelSend();
+        lock (Gate)
+        {
+            _send = null;
+            _cancel = null;
+        }
+        _isSent = false;
+    });
 
     /// <summary>Starts mailing the export file; the task ends when the send has finished (it never throws).</summary>
     public static Task SendEmail() => SendEmail(LogSetting.Instance);

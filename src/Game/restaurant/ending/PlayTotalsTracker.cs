@@ -21,7 +21,8 @@ public sealed class PlayTotalsTracker : Component
 
     // The returns of the time-away service already looked at, across scene loads of one run.
     private static int _handledReturns;
-    private static bool _resetRegistered;
+
+    static PlayTotalsTracker() => Runtime.RegisterPermanentStaticReset(static () => _handledReturns = 0);
 
     /// <summary>The tracker, added to the restaurant scene; its dialogs come from the scene's dialog manager.</summary>
     public static PlayTotalsTracker Build(Scene scene) => scene.Add(new SceneObject("Play Totals")).AddComponent<PlayTotalsTracker>();
@@ -42,11 +43,6 @@ public sealed class PlayTotalsTracker : Component
 
     protected override void Start()
     {
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () => { _handledReturns = 0; _resetRegistered = false; });
-        }
         _lastStage = LastStage();
         _welcomeBackOn = TimeAwayEarning.Enabled;
     }

@@ -67,6 +67,8 @@ public sealed class GameStageUI : Component, IGameStageHud
     /// <summary>The HUD of the live restaurant, if any.</summary>
     public static GameStageUI? Current { get; private set; }
 
+    static GameStageUI() => Runtime.RegisterPermanentStaticReset(static () => Current = null);
+
     public enum Message { NotEnoughMoney = 0, SafeBoxBonus = 1, VideoNotReady = 2 }
 
     protected override void Awake()

@@ -26,6 +26,8 @@ public sealed class SpeechBubble : Component
 
     internal static readonly List<SpeechBubble> Shown = new();
 
+    static SpeechBubble() => Runtime.RegisterPermanentStaticReset(static () => Shown.Clear());
+
     internal RectTransform? _rect;
     internal Canvas? _canvas;
     internal RectTransform? _tail;
@@ -43,20 +45,8 @@ public sealed class SpeechBubble : Component
     private bool _fittedIcon;
     private Vector2 _textSize;
 
-    private static bool _resetRegistered;
-
     protected override void OnEnable()
     {
-        if (!_resetRegistered)
-        {
-            // A runtime reset forgets its resets, so the list registers again with the next runtime.
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                Shown.Clear();
-                _resetRegistered = false;
-            });
-        }
         if (!Shown.Contains(this)) Shown.Add(this);
     }
 

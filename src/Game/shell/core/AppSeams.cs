@@ -1,3 +1,5 @@
+using Zephyrine.Engine;
+
 namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>
@@ -7,5 +9,9 @@ namespace Zephyrine.Game.Shell.Core;
 public static class AppSeams
 {
     /// <summary>Closes every open dialog.</summary>
-    public static Action CloseAllDialogs = static () => { };
+    public static Action CloseAllDialogs = Nothing;
+
+    static AppSeams() => Runtime.RegisterPermanentStaticReset(static () => CloseAllDialogs = Nothing);
+
+    private static void Nothing() { }
 }

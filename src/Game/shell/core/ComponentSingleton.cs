@@ -10,8 +10,13 @@ namespace Zephyrine.Game.Shell.Core;
 public abstract class ComponentSingleton<T> : Component where T : ComponentSingleton<T>
 {
     private static T? _instance;
-    private static bool _resetRegistered;
     private bool _awakeHandled;
+
+    static ComponentSingleton() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _instance = null;
+        IsQuiting = false;
+    });
 
     /// <summary>Set when the application quits; afterwards nothing is found or made.</summary>
     public static bool IsQuiting { get; private set; }
@@ -64,18 +69,7 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
         }
     }
 
-    private static void Register(T component)
-    {
-        _instance = component;
-        if (_resetRegistered) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            _instance = null;
-            IsQuiting = false;
-            _resetRegistered = false;
-        });
-    }
+    private static void Register(T component) => _instance = component;
 
     private void RunHandleAwake()
     {
@@ -101,16 +95,6 @@ public abstract class ComponentSingleton<T> : Component where T : ComponentSingl
         HandleApplicationQuit();
         if (_instance == this) _instance = null;
         IsQuiting = true;
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                _instance = null;
-                IsQuiting = false;
-                _resetRegistered = false;
-            });
-        }
     }
 
     /// <summary>Runs once for the registered instance.</summary>

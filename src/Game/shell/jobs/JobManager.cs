@@ -7,24 +7,13 @@ namespace Zephyrine.Game.Shell.Jobs;
 public sealed class JobManager : ComponentSingleton<JobManager>
 {
     private static readonly List<Job> jobs = new();
-    private static bool _resetRegistered;
+
+    static JobManager() => Runtime.RegisterPermanentStaticReset(static () => jobs.Clear());
 
     /// <summary>The running jobs that have a client.</summary>
     public static IReadOnlyList<Job> Jobs => jobs;
 
-    public static void AddJob(Job job)
-    {
-        if (!_resetRegistered)
-        {
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () =>
-            {
-                jobs.Clear();
-                _resetRegistered = false;
-            });
-        }
-        jobs.Add(job);
-    }
+    public static void AddJob(Job job) => jobs.Add(job);
 
     public static void RemoveJob(Job job) => jobs.Remove(job);
 

@@ -24,15 +24,16 @@ public static class GameHabitTimeHelper
     private static readonly Dictionary<int, int> hourToTime = new();
     private static PersistenceData<string>? persistenceHabitTime;
 
+    static GameHabitTimeHelper() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        persistenceHabitTime = null;
+        hourToTime.Clear();
+        onlineTime = 0;
+    });
+
     private static void EnsureLoaded()
     {
         if (persistenceHabitTime != null) return;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            persistenceHabitTime = null;
-            hourToTime.Clear();
-            onlineTime = 0;
-        });
         persistenceHabitTime = new PersistenceData<string>("GameHabitTimeHelper_persistenceHabitTime", "");
         var stored = persistenceHabitTime.Value;
         if (string.IsNullOrEmpty(stored))

@@ -10,7 +10,8 @@ public static class GameClock
 {
     private static readonly Func<DateTime> RealClock = static () => DateTime.Now;
     private static Func<DateTime> _now = RealClock;
-    private static bool _resetRegistered;
+
+    static GameClock() => Runtime.RegisterPermanentStaticReset(static () => _now = RealClock);
 
     /// <summary>The local date-time of this moment.</summary>
     public static Func<DateTime> Now
@@ -19,9 +20,6 @@ public static class GameClock
         set
         {
             _now = value ?? RealClock;
-            if (_resetRegistered) return;
-            _resetRegistered = true;
-            Runtime.RegisterStaticReset(static () => { _now = RealClock; _resetRegistered = false; });
         }
     }
 

@@ -17,7 +17,6 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     /// <summary>Namespace whose dialogs are keyed by their bare class name.</summary>
     public const string FrameworkNamespace = "Pellmar.Dialog";
 
-    private static bool _resetRegistered;
     private readonly Dictionary<string, Dialog> _pool = new(StringComparer.Ordinal);
 
     /// <summary>The open dialogs, in the order they were opened.</summary>
@@ -26,17 +25,9 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     /// <summary>Raised when Escape is pressed while no dialog is open (the restaurant opens its settings).</summary>
     public event Action EscapeWithoutDialog = static () => { };
 
-    public DialogManager()
-    {
-        ListActiveDialog = new List<Dialog>();
-        if (_resetRegistered) return;
-        _resetRegistered = true;
-        Runtime.RegisterStaticReset(static () =>
-        {
-            ListActiveDialog = new List<Dialog>();
-            _resetRegistered = false;
-        });
-    }
+    static DialogManager() => Runtime.RegisterPermanentStaticReset(static () => ListActiveDialog = new List<Dialog>());
+
+    public DialogManager() => ListActiveDialog = new List<Dialog>();
 
     /// <summary>Pool key of a dialog class: its name, with its namespace unless that is the framework's own.</summary>
     public static string KeyOf(Type type) =>

@@ -21,6 +21,14 @@ public static class ScreenSizeFitter
     private static bool _hasInit;
     private static int _width, _height;
 
+    // A new runtime may have another screen: the type is worked out (and logged) again.
+    static ScreenSizeFitter() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _type = default;
+        _hasInit = false;
+        _width = _height = 0;
+    });
+
     /// <summary>The device type of the screen. Worked out on first use and again whenever the window changes size.</summary>
     public static DeviceType Type
     {
@@ -34,7 +42,6 @@ public static class ScreenSizeFitter
             _type = type;
             _width = w;
             _height = h;
-            if (!_hasInit) Runtime.RegisterStaticReset(static () => _hasInit = false);
             _hasInit = true;
             return _type;
         }
