@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -7,8 +8,8 @@ using Zephyrine.Game.Online;
 
 // Load test of the development server: guest logins from concurrent clients over loopback.
 // Bounded: at most LOGINS logins and 60 seconds. Usage: dotnet run -c Release --project bench/DevServerLoad [LOGINS] [CLIENTS]
-int logins = args.Length > 0 ? int.Parse(args[0]) : 1000;
-int clients = args.Length > 1 ? int.Parse(args[1]) : 32;
+int logins = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+int clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
 var deadline = TimeSpan.FromSeconds(60);
 var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 var folder = Path.Combine(Path.GetTempPath(), "devserver-load-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine.Storage;
 
 namespace Zephyrine.Tests;
@@ -75,7 +76,7 @@ public sealed class StartAndStopTests
         Assert.Equal(0, first.WaitForExit());
         var last = first.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("frames ", last);
-        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0], CultureInfo.InvariantCulture);
         using var store = PrefsStore.Open(data);
         Assert.Equal(money, store.GetInt(MoneyKey)); // the last value reached the disk
         Assert.Empty(Directory.GetFiles(data, "prefs.db.corrupt-*"));
@@ -101,7 +102,7 @@ public sealed class StartAndStopTests
         Assert.Contains($"cannot write the report {dir["out/report.json"]}", game.Stderr);
         Assert.DoesNotMatch(StackFrame, game.Stderr);
         var last = game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0], CultureInfo.InvariantCulture);
         using var store = PrefsStore.Open(data);
         Assert.Equal(money, store.GetInt(MoneyKey));
     }

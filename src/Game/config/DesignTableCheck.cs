@@ -115,7 +115,6 @@ public static class DesignTableCheck
         public void Error(string file, int row, int? id, string? field, string rule, string message) =>
             Problems.Add(new TableProblem(file, row, id, field, rule, message));
 
-
         public void Run()
         {
             Index(_set.Stages, DesignTableSet.StagesFile, "InitID", _stages);

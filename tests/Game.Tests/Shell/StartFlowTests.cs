@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Ads.House;
@@ -20,7 +21,7 @@ public class StartFlowTests
 
     private static Dictionary<string, string> Dump() => Runtime.Current.Prefs.Snapshot().ToDictionary(
         e => e.Key,
-        e => e.Kind == Zephyrine.Engine.Storage.PrefKind.Int ? e.IntValue.ToString() : e.StringValue);
+        e => e.Kind == Zephyrine.Engine.Storage.PrefKind.Int ? e.IntValue.ToString(CultureInfo.InvariantCulture) : e.StringValue);
 
     [Fact]
     public void A_fresh_start_boots_the_bundle_enters_the_restaurant_and_stores_the_defaults()
@@ -46,8 +47,8 @@ public class StartFlowTests
         Assert.Equal("5", keys["PersistenceData_System.Int32_AppCurrencyModel_ManualValue"]);
         Assert.Equal("0", keys["PersistenceData_System.Boolean_GameStatic_HaveSecondDayLogin"]);
         int now = DataFormater.Now;
-        Assert.InRange(int.Parse(keys["FirstStartGameKey"]), now - 10, now);
-        Assert.InRange(int.Parse(keys["FirstLoginTime_GameStaticSaverKey"]), now - 10, now);
+        Assert.InRange(int.Parse(keys["FirstStartGameKey"], CultureInfo.InvariantCulture), now - 10, now);
+        Assert.InRange(int.Parse(keys["FirstLoginTime_GameStaticSaverKey"], CultureInfo.InvariantCulture), now - 10, now);
         Assert.Equal("1", keys["GameFlow_LoadingCompleted_StaticModule_GameFlowKey"]);
     }
 
