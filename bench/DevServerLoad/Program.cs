@@ -44,6 +44,6 @@ total.Stop();
 int done = Math.Min(logins, next);
 var sorted = latencies.Take(done).OrderBy(x => x).ToArray();
 double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-Console.WriteLine($"logins {done}, clients {clients}, failures {failures}, {total.Elapsed.TotalSeconds:F2} s, throughput {done / total.Elapsed.TotalSeconds:F0}/s, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {p99:F1} ms");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"logins {done}, clients {clients}, failures {failures}, {total.Elapsed.TotalSeconds:F2} s, throughput {done / total.Elapsed.TotalSeconds:F0}/s, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {p99:F1} ms"));
 try { Directory.Delete(folder, true); } catch (IOException) { }
 return failures == 0 ? 0 : 1;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Zephyrine;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
@@ -108,7 +109,7 @@ internal static class Play
         }
         errors = Log.ErrorCount;
         if (signals.Requested) Log.Info("Stopped by a signal; progress saved");
-        Console.Out.WriteLine($"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}"));
         if (line.ReportPath != null)
         {
             try { RunReport.Write(summary, line.ReportPath); }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant;
 
@@ -469,7 +470,7 @@ public static class DesignTableCheck
             {
                 var slowest = estimate.Stages.MaxBy(static s => s.Minutes);
                 Error(DesignTableSet.StagesFile, -1, null, null, "S-pacing",
-                    $"a skilled player would need {estimate.TotalMinutes:0.0} minutes for all stages (aim: {StagePacing.MinTotalMinutes:0} to {StagePacing.MaxTotalMinutes:0}); the longest is stage {slowest?.Stage} with {slowest?.Minutes:0.0}");
+                    string.Create(CultureInfo.InvariantCulture, $"a skilled player would need {estimate.TotalMinutes:0.0} minutes for all stages (aim: {StagePacing.MinTotalMinutes:0} to {StagePacing.MaxTotalMinutes:0}); the longest is stage {slowest?.Stage} with {slowest?.Minutes:0.0}"));
             }
         }
     }

@@ -14,7 +14,7 @@ public sealed class App : Singleton<App>
 {
     private App()
     {
-        int seed = DateTime.Now.Millisecond;
+        int seed = Clock.LocalNow.Millisecond;
         LDebug.Log(string.Format(CultureInfo.InvariantCulture, "App instantiate. seed:{0}", seed));
         Rand.InitState(seed);
         Brindle.SceneElementManager.Instance.Init();
