@@ -89,6 +89,11 @@ internal static class Play
             throw new StartupException($"could not start: {e.Message}");
         }
         signals.OnRequested = runtime.RequestQuit;
+        if (line.Clock is DateTimeOffset clockStart)
+        {
+            Clock.StartAt(clockStart);
+            Log.Info($"The game's clock starts at {clockStart:O} and moves with the frames");
+        }
 
         RunReport.Summary summary;
         int errors;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Shell;
@@ -68,6 +69,47 @@ public class StartFlowTests
         Assert.Equal(first["FirstStartGameKey"], second["FirstStartGameKey"]);
         Assert.Equal(first["FirstLoginTime_GameStaticSaverKey"], second["FirstLoginTime_GameStaticSaverKey"]);
         Assert.DoesNotContain("GameFlow_LoadingCompleted", analytics.Events);
+    }
+
+    [Fact]
+    public void Coming_back_more_than_a_day_after_the_first_login_is_the_second_day_login()
+    {
+        var firstDay = new DateTimeOffset(2030, 1, 14, 9, 0, 0, TimeSpan.Zero);
+        using var world = new TestWorld();
+        List<string> BootAt(DateTimeOffset start)
+        {
+            Clock.StartAt(start);
+            using var analytics = new RecordingStatic();
+            Boot(world);
+            return analytics.Events;
+        }
+
+        var firstEvents = BootAt(firstDay);
+        int firstLogin = App.Instance.GameStatic.FirstLoginTime;
+        Assert.InRange(firstLogin, (int)firstDay.ToUnixTimeSeconds(), (int)firstDay.ToUnixTimeSeconds() + 2);
+        Assert.False(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", firstEvents);
+
+        // Later the same day (23 hours on) is still the first day.
+        world.Restart();
+        var sameDayEvents = BootAt(firstDay.AddHours(23));
+        Assert.False(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", sameDayEvents);
+
+        world.Restart();
+        var secondDayEvents = BootAt(firstDay.AddHours(25));
+        Assert.Equal(firstLogin, App.Instance.GameStatic.FirstLoginTime);
+        Assert.True(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.Single(secondDayEvents, e => e == "LoginSecondDay");
+        var keys = Dump();
+        Assert.Equal("1", keys["PersistenceData_System.Boolean_GameStatic_HaveSecondDayLogin"]);
+        Assert.Equal("1", keys[StaticModule.LoginSecondDayFlagKey]);
+
+        // The second day is reported once, however often the player comes back on it.
+        world.Restart();
+        var laterEvents = BootAt(firstDay.AddHours(26));
+        Assert.True(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", laterEvents);
     }
 
     [Fact]
