@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -7,8 +8,8 @@ using Zephyrine.Game.Online;
 
 // Load test of the development server: guest logins from concurrent clients over loopback.
 // Bounded: at most LOGINS logins and 60 seconds. Usage: dotnet run -c Release --project bench/DevServerLoad [LOGINS] [CLIENTS]
-int logins = args.Length > 0 ? int.Parse(args[0]) : 1000;
-int clients = args.Length > 1 ? int.Parse(args[1]) : 32;
+int logins = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+int clients = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 32;
 var deadline = TimeSpan.FromSeconds(60);
 var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 var folder = Path.Combine(Path.GetTempPath(), "devserver-load-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +44,6 @@ total.Stop();
 int done = Math.Min(logins, next);
 var sorted = latencies.Take(done).OrderBy(x => x).ToArray();
 double p99 = sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-Console.WriteLine($"logins {done}, clients {clients}, failures {failures}, {total.Elapsed.TotalSeconds:F2} s, throughput {done / total.Elapsed.TotalSeconds:F0}/s, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {p99:F1} ms");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"logins {done}, clients {clients}, failures {failures}, {total.Elapsed.TotalSeconds:F2} s, throughput {done / total.Elapsed.TotalSeconds:F0}/s, p50 {sorted[sorted.Length / 2]:F1} ms, p99 {p99:F1} ms"));
 try { Directory.Delete(folder, true); } catch (IOException) { }
 return failures == 0 ? 0 : 1;

@@ -118,7 +118,7 @@ public static class ScenarioRunner
             played += chunk;
         }
         if (last && PlayOn(game, save, 3600)) played += 3600;
-        Console.WriteLine($"save at stage {_saveStage} after {played:0} game seconds");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"save at stage {_saveStage} after {played:0} game seconds"));
         return played;
     }
 

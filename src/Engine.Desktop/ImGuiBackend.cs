@@ -431,7 +431,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
 
     public void LabelAt(Rect rect, string text)
     {
-        var screen = BeginAt(rect);
+        BeginAt(rect);
         PushColor();
         ImGui.TextUnformatted(text);
         ImGui.PopStyleColor();

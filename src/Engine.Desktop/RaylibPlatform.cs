@@ -505,6 +505,4 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
     }
-
-
 }

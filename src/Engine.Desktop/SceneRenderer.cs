@@ -216,7 +216,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return drawn;
     }
 
-
     /// <summary>The particles <see cref="DrawParticles"/> would draw, into the instance batch.</summary>
     private int BatchParticles(bool translucent)
     {

@@ -10,6 +10,8 @@ public sealed class CommandLine
     public double? Seconds;
     public float? FixedDt;
     public int? Seed;
+    /// <summary>The moment the game's clock starts at (<c>--clock</c>); it then moves with the frames.</summary>
+    public DateTimeOffset? Clock;
     public string? DataDir;
     public string? Scene;
     public bool Autopilot;
@@ -45,6 +47,8 @@ public sealed class CommandLine
           --seconds S         stop after S seconds of game time
           --fixed-dt S        every frame advances S seconds (deterministic)
           --seed N            seed of every random draw
+          --clock TIME        the game's clock starts at TIME (ISO 8601, e.g. 2027-01-04T09:00:00Z)
+                              and moves with the frames: with --fixed-dt a run repeats exactly
           --data-dir DIR      where the save database, logs and exports live
           --scene NAME        start directly in a scene (Launch, Restaurant)
           --autopilot         a bot plays through the player's input
@@ -87,6 +91,7 @@ public sealed class CommandLine
                 case "--seconds": line.Seconds = PositiveDouble(a, Next()); break;
                 case "--fixed-dt": line.FixedDt = FixedStep(Next()); break;
                 case "--seed": line.Seed = Int(a, Next()); break;
+                case "--clock": line.Clock = ClockStart(Next()); break;
                 case "--data-dir": line.DataDir = Next(); break;
                 case "--scene": line.Scene = Next(); break;
                 case "--autopilot": line.Autopilot = true; break;
@@ -129,6 +134,19 @@ public sealed class CommandLine
     private static double PositiveDouble(string option, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
             ? v : throw new ArgumentException($"{option} takes a number above 0, not '{value}'");
+
+    /// <summary>The forms <c>--clock</c> takes: a date, or a date and time, with an offset (Z, +01:00) or without (local time).</summary>
+    private static readonly string[] ClockFormats =
+    [
+        "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK",
+        "yyyy-MM-dd'T'HH:mmK",
+        "yyyy-MM-dd",
+    ];
+
+    private static DateTimeOffset ClockStart(string value) =>
+        DateTimeOffset.TryParseExact(value, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start)
+            ? start
+            : throw new ArgumentException($"--clock takes a date and time in ISO 8601 (2027-01-04T09:00:00Z, 2027-01-04T10:00:00+01:00 or 2027-01-04), not '{value}'");
 
     /// <summary>The shortest step <c>--fixed-dt</c> takes: below it a run of any length would never end.</summary>
     public const double MinimumFixedDt = 0.0001;

@@ -136,7 +136,7 @@ public sealed partial class LogSinks : IDisposable
         {
             try
             {
-                _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} f{frame} {line}");
+                _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.LocalNow:HH:mm:ss.fff} f{frame} {line}"));
                 if (_file.BaseStream.Position >= MaxFileBytes) Rotate();
             }
             catch (Exception e) when (StartupException.IsFileError(e))
@@ -158,7 +158,7 @@ public sealed partial class LogSinks : IDisposable
         var path = Path.Combine(_dir!, FileName);
         File.Move(path, Path.Combine(_dir!, PreviousFileName), overwrite: true);
         _file = new StreamWriter(path, append: false) { AutoFlush = true };
-        _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [info] the log reached {MaxFileBytes >> 10} KB; what came before is in {PreviousFileName}");
+        _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.LocalNow:HH:mm:ss.fff} [info] the log reached {MaxFileBytes >> 10} KB; what came before is in {PreviousFileName}"));
     }
 
     [GeneratedRegex("</?color(=[^>]*)?>")]

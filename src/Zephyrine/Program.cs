@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Zephyrine;
 using Zephyrine.Engine;
 using Zephyrine.Engine.Desktop;
@@ -88,6 +89,11 @@ internal static class Play
             throw new StartupException($"could not start: {e.Message}");
         }
         signals.OnRequested = runtime.RequestQuit;
+        if (line.Clock is DateTimeOffset clockStart)
+        {
+            Clock.StartAt(clockStart);
+            Log.Info($"The game's clock starts at {clockStart:O} and moves with the frames");
+        }
 
         RunReport.Summary summary;
         int errors;
@@ -108,7 +114,7 @@ internal static class Play
         }
         errors = Log.ErrorCount;
         if (signals.Requested) Log.Info("Stopped by a signal; progress saved");
-        Console.Out.WriteLine($"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}");
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}"));
         if (line.ReportPath != null)
         {
             try { RunReport.Write(summary, line.ReportPath); }

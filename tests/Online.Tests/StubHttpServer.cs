@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -67,7 +68,7 @@ public sealed class StubHttpServer : IDisposable
                     int colon = line.IndexOf(':');
                     if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
                 }
-                int length = headers.TryGetValue("Content-Length", out var l) ? int.Parse(l) : 0;
+                int length = headers.TryGetValue("Content-Length", out var l) ? int.Parse(l, CultureInfo.InvariantCulture) : 0;
                 while (buffer.Count - headerEnd - 4 < length)
                 {
                     int n = await stream.ReadAsync(chunk, _stop.Token);

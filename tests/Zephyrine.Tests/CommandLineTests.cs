@@ -27,6 +27,28 @@ public sealed class CommandLineTests
         else Assert.Contains("banner, interstitial, rewarded, mrec", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--ad-preview", format])).Message);
     }
 
+    [Theory]
+    [InlineData("2027-01-04T09:00:00Z", "2027-01-04T09:00:00.0000000+00:00")]
+    [InlineData("2027-01-04T10:00:00+01:00", "2027-01-04T10:00:00.0000000+01:00")]
+    [InlineData("2027-01-04T09:00:00.250Z", "2027-01-04T09:00:00.2500000+00:00")]
+    [InlineData("2027-01-04T09:00Z", "2027-01-04T09:00:00.0000000+00:00")]
+    [InlineData("04/01/2027", null)]
+    [InlineData("2027-13-01T00:00:00Z", null)]
+    [InlineData("tomorrow", null)]
+    public void The_clock_starts_at_an_ISO_8601_moment(string value, string? start)
+    {
+        if (start != null) Assert.Equal(start, CommandLine.Parse(["--clock", value]).Clock!.Value.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        else Assert.Contains("ISO 8601", Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--clock", value])).Message);
+    }
+
+    [Fact]
+    public void A_clock_without_an_offset_is_local_time()
+    {
+        var start = CommandLine.Parse(["--clock", "2027-01-04T09:00:00"]).Clock!.Value;
+        Assert.Equal(new DateTime(2027, 1, 4, 9, 0, 0), start.DateTime);
+        Assert.Equal(TimeZoneInfo.Local.GetUtcOffset(start.DateTime), start.Offset);
+    }
+
     public static TheoryData<string, string?, string?, string?, string?, string> Folders => new()
     {
         // case, ZEPHYRINE_DATA_DIR, XDG_DATA_HOME, HOME, the account's home, the data folder (or the error's words)

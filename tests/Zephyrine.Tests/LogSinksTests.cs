@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 
 namespace Zephyrine.Tests;
@@ -31,7 +32,7 @@ public sealed class LogSinksTests
         Assert.Equal(3, lines.Count(l => l.EndsWith("] Duplicate id 1203 in StationLevelConfig; the first row is used", StringComparison.Ordinal)));
         var summaries = lines.Where(l => l.Contains("… repeated", StringComparison.Ordinal)).ToList();
         Assert.InRange(summaries.Count, 24, 27); // about one a minute
-        int counted = summaries.Sum(l => int.Parse(l.Split("… repeated ")[1].Split(' ')[0]));
+        int counted = summaries.Sum(l => int.Parse(l.Split("… repeated ")[1].Split(' ')[0], CultureInfo.InvariantCulture));
         Assert.Equal(1266 - 3, counted); // none lost, the last ones summed up at exit
         Assert.Contains(lines, l => l.EndsWith("something else", StringComparison.Ordinal));
         Assert.Equal(1266, Log.ErrorCount - errorsBefore); // --strict still sees every one

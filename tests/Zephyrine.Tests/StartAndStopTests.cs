@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine.Storage;
 
 namespace Zephyrine.Tests;
@@ -75,7 +76,7 @@ public sealed class StartAndStopTests
         Assert.Equal(0, first.WaitForExit());
         var last = first.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("frames ", last);
-        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0], CultureInfo.InvariantCulture);
         using var store = PrefsStore.Open(data);
         Assert.Equal(money, store.GetInt(MoneyKey)); // the last value reached the disk
         Assert.Empty(Directory.GetFiles(data, "prefs.db.corrupt-*"));
@@ -101,7 +102,7 @@ public sealed class StartAndStopTests
         Assert.Contains($"cannot write the report {dir["out/report.json"]}", game.Stderr);
         Assert.DoesNotMatch(StackFrame, game.Stderr);
         var last = game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        int money = int.Parse(last.Split("money ")[1].Split(',')[0]);
+        int money = int.Parse(last.Split("money ")[1].Split(',')[0], CultureInfo.InvariantCulture);
         using var store = PrefsStore.Open(data);
         Assert.Equal(money, store.GetInt(MoneyKey));
     }
@@ -115,5 +116,43 @@ public sealed class StartAndStopTests
         using var game = new GameProcess(["--headless", "--seconds", "150", "--fixed-dt", "0.05", "--data-dir", dir["data"]]);
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Contains("game 150.0 s", game.Stdout);
+    }
+
+    [Fact]
+    public void Runs_on_a_set_clock_and_a_fixed_step_write_the_same_analytics_save_and_log_in_any_culture()
+    {
+        // The machine's culture must not leak into a file, a key or the log: comma decimals (German),
+        // the dotted and dotless i (Turkish), a dot between hours and minutes and a minus sign of its
+        // own (Finnish) give the same run as the invariant culture.
+        Assert.Equal(",", CultureInfo.GetCultureInfo("de-DE").NumberFormat.NumberDecimalSeparator);
+        using var dir = new TempFolder();
+        string[] locales = ["C.UTF-8", "de_DE.UTF-8", "tr_TR.UTF-8", "fi_FI.UTF-8"];
+        var runs = locales.Select(locale =>
+        {
+            string data = dir[locale];
+            var (code, stdout, err) = GameProcess.Run(["--headless", "--autopilot", "--seconds", "120", "--fixed-dt", "0.05", "--seed", "3",
+                "--clock", "2027-01-04T09:00:00Z", "--data-dir", data],
+                new Dictionary<string, string?> { ["LC_ALL"] = locale, ["LANG"] = locale, ["ZEPHYRINE_LANGUAGE"] = "en_US.UTF-8" });
+            Assert.True(code == 0, err);
+            var files = Directory.GetFiles(Path.Combine(data, "analytics")).Order(StringComparer.Ordinal)
+                .ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+            string log = File.ReadAllText(Path.Combine(data, "logs", "game.log")).Replace(data, "DATA", StringComparison.Ordinal);
+            string save = GameProcess.Run(["--data-dir", data, "prefs", "dump"]).Out;
+            return (locale, stdout: stdout.Replace(data, "DATA", StringComparison.Ordinal), files, log, save);
+        }).ToList();
+
+        var reference = runs[0];
+        Assert.NotEmpty(reference.files);
+        // Every time stamp comes from the set clock: the first event is written in its first second.
+        Assert.StartsWith("{\"t\":\"2027-01-04T09:00:00", System.Text.Encoding.UTF8.GetString(reference.files.First().Value), StringComparison.Ordinal);
+        foreach (var run in runs.Skip(1))
+        {
+            Assert.Equal(reference.files.Keys, run.files.Keys);
+            foreach (var (name, bytes) in reference.files)
+                Assert.True(bytes.AsSpan().SequenceEqual(run.files[name]), $"{name} under {run.locale} differs");
+            Assert.Equal(reference.save, run.save);
+            Assert.Equal(reference.log, run.log);
+            Assert.Equal(reference.stdout, run.stdout);
+        }
     }
 }

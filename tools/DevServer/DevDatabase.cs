@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Zephyrine.Engine;
 
 namespace Zephyrine.DevServer;
 
@@ -197,5 +198,5 @@ public sealed class DevDatabase
         return command;
     }
 
-    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private static long Now() => Clock.UnixSeconds;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -113,7 +114,7 @@ public sealed class DevGameServer : IAsyncDisposable
 
         _app.MapPost("/user/refer/set", Route(true, (user, body) =>
         {
-            if (!long.TryParse(Text(body, "refer_user"), out var refer) || refer <= 0 || refer == user) return Results.BadRequest();
+            if (!long.TryParse(Text(body, "refer_user"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var refer) || refer <= 0 || refer == user) return Results.BadRequest();
             Database.SetReferUser(user, refer);
             return Answer(new JsonObject { ["success"] = true });
         }));

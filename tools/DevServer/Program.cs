@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using Zephyrine.DevServer;
 
@@ -27,8 +28,8 @@ if (!Zephyrine.Game.Online.PayloadCipher.IsValidKey(key))
     Console.Error.WriteLine("ZEPHYRINE_AES_KEY must be 32 characters.");
     return 2;
 }
-int gameId = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_GAME_ID"), out var g) ? g : 0;
-int port = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_DEV_SERVER_PORT"), out var p) ? p : 5080;
+int gameId = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_GAME_ID"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ? g : 0;
+int port = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_DEV_SERVER_PORT"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 5080;
 
 await using var server = await DevGameServer.StartAsync(new DevServerOptions
 {

@@ -29,8 +29,16 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    // An interpolated line ($"...") comes through these: its numbers use the invariant culture.
+    public static void Debug(ref LogText message) => Write(LogLevel.Debug, message.ToStringAndClear());
+    public static void Info(ref LogText message) => Write(LogLevel.Info, message.ToStringAndClear());
+    public static void Warning(ref LogText message) => Write(LogLevel.Warning, message.ToStringAndClear());
+    public static void Error(ref LogText message) => Write(LogLevel.Error, message.ToStringAndClear());
+
     public static void Exception(Exception exception, string context) =>
         Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+
+    public static void Exception(Exception exception, ref LogText context) => Exception(exception, context.ToStringAndClear());
 
     public static void Write(LogLevel level, string message)
     {

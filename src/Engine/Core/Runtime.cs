@@ -166,6 +166,7 @@ public sealed class Runtime : IDisposable
             catch (Exception e) { Log.Exception(e, "Static reset failed"); }
         }
         Time.Reset();
+        Clock.Reset();
         Rand.Reset();
         Resources.Reset();
         Scenes.Reset();

@@ -427,7 +427,7 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Moves the database and its side files to <c>prefs.db.corrupt-yyyyMMddTHHmmssZ</c>; returns that path.</summary>
     private static string MoveAside(string path)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stamp = Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = $"{path}.corrupt-{stamp}";
         for (int n = 2; Taken(target); n++) target = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
 

@@ -68,7 +68,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     /// <summary>Scrolls by canvas units: positive y shows later content (further down).</summary>
-    public void ScrollBy(Vector2 delta) => ContentPosition = ContentPosition + new Vector2(-delta.X, delta.Y);
+    public void ScrollBy(Vector2 delta) => ContentPosition += new Vector2(-delta.X, delta.Y);
 
     /// <summary>Clamps the content again (after its size changed).</summary>
     public void Clamp() => ContentPosition = ContentPosition;

@@ -22,8 +22,10 @@ public sealed class AppsFlyerManager : ComponentSingleton<AppsFlyerManager>
     /// <summary>Preferences key: set once the first launch's conversion data has been delivered.</summary>
     public const string FirstLaunchDoneKey = "AppsFlyerManager_FirstLaunchDone";
 
+#pragma warning disable IDE1006 // established field names, kept as they are
     private Action<bool, string>? receiveConversionDataCallBack;
     private Action<string>? inviteLinkCallBack;
+#pragma warning restore IDE1006
     private string _templateId = "";
     private bool _conversionPending;
 

@@ -46,7 +46,7 @@ public static class LaunchAttribution
                 if (key is not ("af_status" or "media_source")) json[key] = value;
         }
         json["is_first_launch"] = isFirstLaunch;
-        json["install_time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        json["install_time"] = Clock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
         return json.ToJsonString();
     }
 

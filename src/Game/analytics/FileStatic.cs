@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Analytics;
 
@@ -125,7 +126,7 @@ public abstract class FileStatic : IStatic
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
         _json.WriteStartObject();
-        _json.WriteString(TimeKey, DateTime.UtcNow);
+        _json.WriteString(TimeKey, Clock.UtcNow);
         _json.WriteString(kindKey, name);
         _json.WriteStartObject(bodyKey);
         return _json;

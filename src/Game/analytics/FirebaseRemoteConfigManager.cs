@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Zephyrine.Engine;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
@@ -83,7 +84,7 @@ public static class FirebaseRemoteConfigManager
             FetchComplete(FetchTaskState.Canceled);
             return;
         }
-        if (DateTime.UtcNow < state.ThrottledEndTime)
+        if (Clock.UtcNow < state.ThrottledEndTime)
         {
             state.Status = LastFetchStatus.Failure;
             state.Reason = FetchFailureReason.Throttled;
@@ -114,13 +115,13 @@ public static class FirebaseRemoteConfigManager
             {
                 state.Status = LastFetchStatus.Failure;
                 state.Reason = FetchFailureReason.Throttled;
-                state.ThrottledEndTime = DateTime.UtcNow.AddSeconds(Math.Max(1, answer.throttle_seconds));
+                state.ThrottledEndTime = Clock.UtcNow.AddSeconds(Math.Max(1, answer.throttle_seconds));
                 FetchComplete(FetchTaskState.Faulted);
             }
             else
             {
                 state.Fetched = new Dictionary<string, JsonElement>(answer.values, StringComparer.Ordinal);
-                state.FetchTime = DateTime.UtcNow;
+                state.FetchTime = Clock.UtcNow;
                 state.Status = LastFetchStatus.Success;
                 FetchComplete(FetchTaskState.Completed);
             }

@@ -34,7 +34,7 @@ public static class LocalNotificationCommon
     /// <summary>A stable, non-negative hash of the local time as "yyMMddHHmmssffffff", in decimal.</summary>
     public static string GenerateChannelID()
     {
-        var text = DateTime.Now.ToString("yyMMddHHmmssffffff", CultureInfo.InvariantCulture);
+        var text = Clock.LocalNow.ToString("yyMMddHHmmssffffff", CultureInfo.InvariantCulture);
         uint hash = 2166136261;
         foreach (char c in text) hash = (hash ^ c) * 16777619;
         return ((int)(hash & 0x7FFFFFFF)).ToString(CultureInfo.InvariantCulture);
@@ -205,10 +205,10 @@ public sealed class LocalNotificationManager : ComponentSingleton<LocalNotificat
     {
         if (Time.UnscaledTime < _nextCheck) return;
         _nextCheck = Time.UnscaledTime + 1f;
-        if (_platformNotification is LocalNotificationDesktop desktop) desktop.DeliverDue(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        if (_platformNotification is LocalNotificationDesktop desktop) desktop.DeliverDue(Clock.UnixSeconds);
     }
 
-    public string? SendNotification(string title, string bodyText) => SendNotification(title, bodyText, DateTime.Now);
+    public string? SendNotification(string title, string bodyText) => SendNotification(title, bodyText, Clock.LocalNow);
 
     public string? SendNotification(string title, string bodyText, DateTime dateTime) =>
         _platformNotification?.SendNotification(LocalNotificationCommon.GenerateChannelID(), title, bodyText, dateTime);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Shell.Core;
@@ -39,7 +40,7 @@ public sealed class VibrationManager : ComponentSingleton<VibrationManager>
     protected override void HandleAwake()
     {
         IsOpen = PlayerDataStorage.GetVibrationOpen();
-        LDebug.Log("VibrationManager", string.Format("VibrationManager is open {0}", IsOpen));
+        LDebug.Log("VibrationManager", string.Format(CultureInfo.InvariantCulture, "VibrationManager is open {0}", IsOpen));
     }
 
     /// <summary>Stores and persists the switch; switching off is reported to analytics every time.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Config;
@@ -113,7 +114,6 @@ public static class DesignTableCheck
 
         public void Error(string file, int row, int? id, string? field, string rule, string message) =>
             Problems.Add(new TableProblem(file, row, id, field, rule, message));
-
 
         public void Run()
         {
@@ -469,7 +469,7 @@ public static class DesignTableCheck
             {
                 var slowest = estimate.Stages.MaxBy(static s => s.Minutes);
                 Error(DesignTableSet.StagesFile, -1, null, null, "S-pacing",
-                    $"a skilled player would need {estimate.TotalMinutes:0.0} minutes for all stages (aim: {StagePacing.MinTotalMinutes:0} to {StagePacing.MaxTotalMinutes:0}); the longest is stage {slowest?.Stage} with {slowest?.Minutes:0.0}");
+                    string.Create(CultureInfo.InvariantCulture, $"a skilled player would need {estimate.TotalMinutes:0.0} minutes for all stages (aim: {StagePacing.MinTotalMinutes:0} to {StagePacing.MaxTotalMinutes:0}); the longest is stage {slowest?.Stage} with {slowest?.Minutes:0.0}"));
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Core;
@@ -106,16 +107,16 @@ public sealed class RemoteControlSystem : TuskSystem
     public string GetDebugString()
     {
         var sb = new StringBuilder();
-        sb.AppendFormat("FirstBgType:{0}", FirstBgType.Value).Append('\n');
-        sb.AppendFormat("LoseADReviveTime:{0}", LoseADReviveTime.Value).Append('\n');
-        sb.AppendFormat("IsOpenNetEarned:{0}", IsOpenNetEarned.Value).Append('\n');
-        sb.AppendFormat("DailySlowLevel:{0}", DailySlowLevel.Value).Append('\n');
-        sb.AppendFormat("InsertAdShowTime:{0}", InsertAdShowTime.Value).Append('\n');
-        sb.AppendFormat("DifficultMode:{0}", DifficultMode.Value).Append('\n');
-        sb.AppendFormat("UseDiffType:{0}", UseDiffType.Value).Append('\n');
-        sb.AppendFormat("DynamicDiffEffectLevel:{0}", DynamicDiffEffectLevel.Value).Append('\n');
-        sb.AppendFormat("BannerOpenLevel:{0}", BannerOpenLevel.Value).Append('\n');
-        sb.AppendFormat("IntersistalEffectLevel:{0}", IntersistalEffectLevel.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "FirstBgType:{0}", FirstBgType.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "LoseADReviveTime:{0}", LoseADReviveTime.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "IsOpenNetEarned:{0}", IsOpenNetEarned.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "DailySlowLevel:{0}", DailySlowLevel.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "InsertAdShowTime:{0}", InsertAdShowTime.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "DifficultMode:{0}", DifficultMode.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "UseDiffType:{0}", UseDiffType.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "DynamicDiffEffectLevel:{0}", DynamicDiffEffectLevel.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "BannerOpenLevel:{0}", BannerOpenLevel.Value).Append('\n');
+        sb.AppendFormat(CultureInfo.InvariantCulture, "IntersistalEffectLevel:{0}", IntersistalEffectLevel.Value).Append('\n');
         return sb.ToString();
     }
 
@@ -128,6 +129,6 @@ public sealed class RemoteControlSystem : TuskSystem
             TerminalOutput("RemoteControlSystem is not registered");
             return;
         }
-        TerminalOutput(string.Format("{0}", system!.GetDebugString()));
+        TerminalOutput(string.Format(CultureInfo.InvariantCulture, "{0}", system!.GetDebugString()));
     }
 }

@@ -18,7 +18,9 @@ public abstract class ScriptableConfigGroup<T, R>
     /// <summary>Folder of the table files inside the resources folder.</summary>
     public const string TablesFolder = "Tables";
 
+#pragma warning disable IDE1006 // established field names, kept as they are
     private static R? cachedInstance;
+#pragma warning restore IDE1006
 
     /// <summary>The rows in authored order; an entry may be missing (an empty slot).</summary>
     protected internal List<T?> _configs = new();

@@ -22,7 +22,10 @@ public sealed class RunReport
         try
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
+            // The system keeps the start on its own clock, so that clock (not the game's) measures from it.
+#pragma warning disable RS0030
             return (DateTime.Now - self.StartTime).TotalSeconds;
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Engine.StateMachines;
 
@@ -107,7 +108,7 @@ public abstract class GenericSceneElement<TElement, TState> : SceneElement
         }
         _stateMachine.ChangeState(state.GetType());
         if (PrintStateLog)
-            Log.Info(string.Format("[{0}] changes from {1} to {2}", ID, _stateMachine.PreviousStateName ?? "None", _stateMachine.CurrentStateName));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[{0}] changes from {1} to {2}", ID, _stateMachine.PreviousStateName ?? "None", _stateMachine.CurrentStateName));
     }
 
     // A transition switches the machine first; the model then takes the matching value, and its

@@ -221,5 +221,5 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
         catch (System.Text.Json.JsonException) { return null; }
     }
 
-    private static string Shorten(string text) => text.Length <= LoggedBodyLimit ? text : text.Substring(0, LoggedBodyLimit) + "…";
+    private static string Shorten(string text) => text.Length <= LoggedBodyLimit ? text : text[..LoggedBodyLimit] + "…";
 }

@@ -64,7 +64,7 @@ public sealed class UserServiceStub : AbstractUserService
             LDebug.Log("UserServiceStub", "Guest login succeeded");
             answer.IsFetchFormService = true;
             answer.Type = GetUserType();
-            answer.last_login = DateTime.Now;
+            answer.last_login = Clock.LocalNow;
             onCompleted(answer, true);
         });
     }

@@ -21,7 +21,6 @@ public sealed class Customer : Component
     /// <summary>Seconds a customer waits at a counter before giving up.</summary>
     public const float WaitFoodTime = 35f;
 
-
     /// <summary>Seconds (wall clock) between switching the agent and the obstacle.</summary>
     private const float NavSwitchDelay = 0.05f;
 
@@ -663,7 +662,6 @@ public sealed class Customer : Component
         Say(BubbleLine.NeedMore, item.Number - HaveFoodNumber, item.FoodsData);
         SetIcon(item.FoodsData);
     }
-
 
     /// <summary>Makes the completion callbacks of <paramref name="count"/> food flights to customers ahead of play.</summary>
     internal static void ReserveFoodFlights(int count) => FoodReceived.Reserve(count);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -64,7 +65,7 @@ public sealed class FoodProductPoint : Module
         ResourceType = type;
         RestaurantUI.ReserveSlots(_foodNode);
         RestaurantUI.ReserveSlots(_rawMaterialNode);
-        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
+        LevelData = new PersistenceData<int>(string.Format(CultureInfo.InvariantCulture, "FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
         var config = ResourcePointDataConfig.Instance;
         _productPointData = config.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
         if (_productPointData == null)

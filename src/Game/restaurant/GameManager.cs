@@ -88,7 +88,7 @@ public sealed class GameManager : ComponentSingleton<GameManager>
     /// <summary>Initialises the stations and the unlock state; runs once when the controller registers.</summary>
     public void InitAllModule()
     {
-        if (unlockController == null) unlockController = SceneObject.AddComponent<UnlockController>();
+        unlockController ??= SceneObject.AddComponent<UnlockController>();
         App.Instance.Model.CheckAgainstTables();
         unlockController.UnlockedResourceIDs = PlayerDataStorage.GetUnlockedResourceIDs() ?? new List<int>();
         IsGuide = PlayerDataStorage.GetIsGuideKey();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Models;
@@ -58,7 +59,7 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
         PassingTime = GameClock.TimeStamp - OfflineTime.Value;
         Returns++;
         var today = DataFormater.ConvertDateTimeToTimeStamp(GameClock.LocalNow.Date);
-        AdsGetCoinTimes = new PersistenceData<int>(string.Format("adsGetCoin{0}", today), DefaultAdsGetCoinTimes);
+        AdsGetCoinTimes = new PersistenceData<int>(string.Format(CultureInfo.InvariantCulture, "adsGetCoin{0}", today), DefaultAdsGetCoinTimes);
         GameHabitTimeHelper.SaveActiveHour(GameClock.UtcNow.Hour);
         LDebug.Log("online pass " + PassingTime);
     }

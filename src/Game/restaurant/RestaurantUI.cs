@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -40,9 +41,9 @@ internal static class RestaurantUI
     public static string Count(int have, int capacity)
     {
         if (have < 0 || capacity < 0 || have >= CachedCounts || capacity >= CachedCounts)
-            return string.Format("{0}/{1}", have, capacity);
+            return string.Format(CultureInfo.CurrentCulture, "{0}/{1}", have, capacity);
         int index = have * CachedCounts + capacity;
-        return CountTexts[index] ??= string.Format("{0}/{1}", have, capacity);
+        return CountTexts[index] ??= string.Format(CultureInfo.CurrentCulture, "{0}/{1}", have, capacity);
     }
 
     /// <summary>Makes every count text of a station holding up to <paramref name="capacity"/>, so it is not made in play.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -72,7 +73,7 @@ public sealed class SafeBox : Component
         {
             _timer = 0f;
             _cd -= TimeSpan.FromSeconds(1);
-            if (_timeText != null) _timeText.Value = _cd.ToString(@"hh\:mm\:ss");
+            if (_timeText != null) _timeText.Value = _cd.ToString(@"hh\:mm\:ss", CultureInfo.CurrentCulture);
         }
         if (_cd <= TimeSpan.Zero && _isCD)
         {

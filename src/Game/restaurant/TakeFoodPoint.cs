@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Config;
@@ -36,7 +37,7 @@ public sealed class TakeFoodPoint : Module
     public override void OnInit(int moduleID, ResourceType type)
     {
         RestaurantUI.ReserveSlots(_foodNode);
-        LevelData = new PersistenceData<int>(string.Format("FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
+        LevelData = new PersistenceData<int>(string.Format(CultureInfo.InvariantCulture, "FoodProductPoint{0}{1}", SceneObject.Name, ModuleID), 1, StoredCounters.AtLeastOne);
         var record = ResourcePointDataConfig.Instance.GetResourcePointDataByModuleID(moduleID, LevelData.Value);
         if (record == null)
         {

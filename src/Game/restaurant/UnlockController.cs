@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Config;
@@ -133,7 +134,7 @@ public sealed class UnlockController : Component
             pad++;
         }
 
-        var levelPos = (_levelUnlockPos != null ? _levelUnlockPos : Transform).Position;
+        var levelPos = (_levelUnlockPos ?? Transform).Position;
         for (int i = 0; i < CurrentPowerUnlockingIDs.Count; i++)
         {
             var point = PadAt(pad, stage);
@@ -206,7 +207,7 @@ public sealed class UnlockController : Component
 
         var stage = Model.UnlockModuleID;
         stage.Add(1);
-        IStaticDelegate.LogEvent(string.Format("Unlock_Level{0}", stage.Value));
+        IStaticDelegate.LogEvent(string.Format(CultureInfo.InvariantCulture, "Unlock_Level{0}", stage.Value));
         GameManager.Current?.SetCustomer();
         SetUnlockPointState();
     }

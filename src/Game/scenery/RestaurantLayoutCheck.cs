@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Game.Scenery.Templates;
 
@@ -24,19 +25,19 @@ internal static class RestaurantLayoutCheck
     {
         var room = layout.Room;
         foreach (var (field, v) in new[] { ("MinX", room.MinX), ("MaxX", room.MaxX), ("MinZ", room.MinZ), ("MaxZ", room.MaxZ), ("OutsideWidth", room.OutsideWidth), ("TileSize", room.TileSize), ("WallHeight", room.WallHeight) })
-            if (!float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate) error("Room." + field, $"is {v}; it must be a number within ±{MaxCoordinate}");
+            if (!float.IsFinite(v) || MathF.Abs(v) > MaxCoordinate) error("Room." + field, string.Create(CultureInfo.InvariantCulture, $"is {v}; it must be a number within ±{MaxCoordinate}"));
         if (room.OutsideWidth < 0) error("Room.OutsideWidth", "must not be negative");
         if (room.Door == null) { error("Room.Door", "is missing"); return; }
         bool doorLeft = !string.Equals(room.Door.Wall, "Right", StringComparison.OrdinalIgnoreCase);
         if (!doorLeft && !string.Equals(room.Door.Wall, "Right", StringComparison.OrdinalIgnoreCase) && !string.Equals(room.Door.Wall, "Left", StringComparison.OrdinalIgnoreCase))
             error("Room.Door.Wall", $"'{room.Door.Wall}' must be Left or Right");
         if (!(room.Door.To - room.Door.From >= 2 * AgentRadius + CellSize) || room.Door.From < room.MinZ || room.Door.To > room.MaxZ)
-            error("Room.Door", $"From {room.Door.From} to {room.Door.To} must be an opening of at least {2 * AgentRadius + CellSize} m within the wall (MinZ to MaxZ)");
+            error("Room.Door", string.Create(CultureInfo.InvariantCulture, $"From {room.Door.From} to {room.Door.To} must be an opening of at least {2 * AgentRadius + CellSize} m within the wall (MinZ to MaxZ)"));
 
         var camera = layout.Camera;
         if (camera != null)
             foreach (var (field, p) in new[] { ("Position", camera.Position), ("LookAt", camera.LookAt), ("FollowOffset", camera.FollowOffset), ("FollowMin", camera.FollowMin), ("FollowMax", camera.FollowMax) })
-                if (!Sane(p)) error("Camera." + field, $"{Show(p)} must hold numbers within ±{MaxCoordinate}");
+                if (!Sane(p)) error("Camera." + field, string.Create(CultureInfo.InvariantCulture, $"{Show(p)} must hold numbers within ±{MaxCoordinate}"));
 
         float outMinX = doorLeft ? room.MinX - room.OutsideWidth : room.MinX, outMaxX = doorLeft ? room.MaxX : room.MaxX + room.OutsideWidth;
         void Inside(string field, Vector3? at, bool outsideToo)
@@ -44,7 +45,7 @@ internal static class RestaurantLayoutCheck
             if (at is not { } p) return;
             float minX = outsideToo ? outMinX : room.MinX, maxX = outsideToo ? outMaxX : room.MaxX;
             if (!Sane(p) || p.X < minX || p.X > maxX || p.Z < room.MinZ || p.Z > room.MaxZ || p.Y < -1f || p.Y > room.WallHeight + 1f)
-                error(field, $"{Show(p)} is outside the room (X {minX} to {maxX}, Z {room.MinZ} to {room.MaxZ})");
+                error(field, string.Create(CultureInfo.InvariantCulture, $"{Show(p)} is outside the room (X {minX} to {maxX}, Z {room.MinZ} to {room.MaxZ})"));
         }
         Inside("SpawnPoint", layout.SpawnPoint, outsideToo: true);
         Inside("Character", layout.Character, outsideToo: false);
@@ -56,14 +57,14 @@ internal static class RestaurantLayoutCheck
         for (int i = 0; i < (layout.Pads?.Count ?? 0); i++) Inside($"Pads[{i}]", layout.Pads![i], outsideToo: false);
         // Scenery stands anywhere around the building, but at a sane distance.
         for (int i = 0; i < (layout.Props?.Count ?? 0); i++)
-            if (layout.Props![i]?.Position is { } prop && !Sane(prop)) error($"Props[{i}].Position", $"{Show(prop)} must hold numbers within ±{MaxCoordinate}");
+            if (layout.Props![i]?.Position is { } prop && !Sane(prop)) error($"Props[{i}].Position", string.Create(CultureInfo.InvariantCulture, $"{Show(prop)} must hold numbers within ±{MaxCoordinate}"));
         foreach (var (name, list) in Stations(layout))
             for (int i = 0; i < list.Count; i++)
             {
                 var s = list[i];
                 if (s == null) continue;
                 Inside($"{name}[{i}].Position", s.Position, outsideToo: false);
-                if (!float.IsFinite(s.Yaw) || MathF.Abs(s.Yaw) > 3600f) error($"{name}[{i}].Yaw", $"is {s.Yaw}; it must be a number of degrees within ±3600");
+                if (!float.IsFinite(s.Yaw) || MathF.Abs(s.Yaw) > 3600f) error($"{name}[{i}].Yaw", string.Create(CultureInfo.InvariantCulture, $"is {s.Yaw}; it must be a number of degrees within ±3600"));
                 foreach (var (field, p) in new[] { ("ServePoint", s.ServePoint), ("UnlockPoint", s.UnlockPoint), ("WaitPoint", s.WaitPoint) })
                     if (p is { } local && (!Sane(local) || local.Length() > 10f)) error($"{name}[{i}].{field}", $"{Show(local)} must be within 10 m of its station");
             }
@@ -147,17 +148,17 @@ internal static class RestaurantLayoutCheck
                 }
                 var serve = s.ServePoint ?? DefaultServePoint(name);
                 var world = World(at, s.Yaw, serve);
-                if (!Reached(world)) error($"{name}[{i}].ServePoint", $"the serve point at ({world.X:0.##}, {world.Y:0.##}) cannot be reached from the spawn point");
+                if (!Reached(world)) error($"{name}[{i}].ServePoint", string.Create(CultureInfo.InvariantCulture, $"the serve point at ({world.X:0.##}, {world.Y:0.##}) cannot be reached from the spawn point"));
                 if (name == nameof(RestaurantLayout.Counters))
                 {
                     var wait = World(at, s.Yaw, s.WaitPoint ?? StationTemplates.CounterWaitPoint);
-                    if (!Reached(wait)) error($"{name}[{i}].WaitPoint", $"the waiting point at ({wait.X:0.##}, {wait.Y:0.##}) cannot be reached from the spawn point");
+                    if (!Reached(wait)) error($"{name}[{i}].WaitPoint", string.Create(CultureInfo.InvariantCulture, $"the waiting point at ({wait.X:0.##}, {wait.Y:0.##}) cannot be reached from the spawn point"));
                 }
             }
         if (layout.CashRegister?.Position is { } register)
         {
             var checkout = World(register, layout.CashRegister.Yaw, layout.CashRegister.CheckoutPoint);
-            if (!Reached(checkout)) error("CashRegister.CheckoutPoint", $"({checkout.X:0.##}, {checkout.Y:0.##}) cannot be reached from the spawn point");
+            if (!Reached(checkout)) error("CashRegister.CheckoutPoint", string.Create(CultureInfo.InvariantCulture, $"({checkout.X:0.##}, {checkout.Y:0.##}) cannot be reached from the spawn point"));
         }
     }
 
@@ -204,5 +205,5 @@ internal static class RestaurantLayoutCheck
     private static bool Sane(Vector3 p) =>
         float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
 
-    private static string Show(Vector3 p) => $"[{p.X}, {p.Y}, {p.Z}]";
+    private static string Show(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"[{p.X}, {p.Y}, {p.Z}]");
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brindle.Utils;
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
@@ -13,8 +14,8 @@ public sealed class App : Singleton<App>
 {
     private App()
     {
-        int seed = DateTime.Now.Millisecond;
-        LDebug.Log(string.Format("App instantiate. seed:{0}", seed));
+        int seed = Clock.LocalNow.Millisecond;
+        LDebug.Log(string.Format(CultureInfo.InvariantCulture, "App instantiate. seed:{0}", seed));
         Rand.InitState(seed);
         Brindle.SceneElementManager.Instance.Init();
         Application.TargetFrameRate = 60;

@@ -86,7 +86,7 @@ public static class PacingCommand
                 if (result.Series != null)
                 {
                     runs[seed - 1] = result.Series;
-                    output.WriteLine($"  seed {seed}: stage {result.Series.Rows.LastOrDefault().Stage}, {clock.Elapsed.TotalSeconds:0} s");
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  seed {seed}: stage {result.Series.Rows.LastOrDefault().Stage}, {clock.Elapsed.TotalSeconds:0} s"));
                 }
                 else failures.Add($"seed {seed}: {result.Problem}");
             }
@@ -112,7 +112,7 @@ public static class PacingCommand
         File.WriteAllText(report, PacingReport.Markdown(options, measured.Count, model, table, clock.Elapsed));
 
         output.Write(PacingTable.Format(table, measured.Count, markdown: false));
-        output.WriteLine($"wrote {Path.GetFileName(csv)}, {string.Join(", ", plots.Select(Path.GetFileName))}, {Path.GetFileName(report)} in {clock.Elapsed.TotalSeconds:0} s");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wrote {Path.GetFileName(csv)}, {string.Join(", ", plots.Select(Path.GetFileName))}, {Path.GetFileName(report)} in {clock.Elapsed.TotalSeconds:0} s"));
         return failures.Count > 0 ? 1 : 0;
     }
 
@@ -134,7 +134,7 @@ public static class PacingCommand
         // Far beyond what a run takes (a fraction of a millisecond a frame): a seed that hangs fails instead of holding the report.
         var limit = TimeSpan.FromSeconds(120 + seconds / FrameStep * 0.005);
         var (exitCode, lastLines) = game.Run(args, limit);
-        if (exitCode == ChildGame.TimedOut) return new SeedResult(null, $"the game did not finish within {limit.TotalSeconds:0} s and was stopped: {lastLines}");
+        if (exitCode == ChildGame.TimedOut) return new SeedResult(null, string.Create(CultureInfo.InvariantCulture, $"the game did not finish within {limit.TotalSeconds:0} s and was stopped: {lastLines}"));
         if (exitCode != 0) return new SeedResult(null, $"the game exited with status {exitCode}: {lastLines}");
         try { return new SeedResult(SeedSeries.Read(seed, seriesFile), null); }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -2,7 +2,7 @@ namespace Zephyrine.Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    private static List<string> WithoutFixed(Probe p) => p.Journal.Where(j => !j.EndsWith("FixedUpdate")).ToList();
+    private static List<string> WithoutFixed(Probe p) => p.Journal.Where(j => !j.EndsWith("FixedUpdate", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void Components_of_a_detached_object_wake_only_when_it_enters_a_scene()

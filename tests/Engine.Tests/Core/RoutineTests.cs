@@ -33,9 +33,9 @@ public class RoutineTests
         world.Step(); // frame 2
         Assert.Contains("next end@2", log);
         Assert.Contains("eof end@2", log);
-        Assert.DoesNotContain(log, l => l.StartsWith("secs end"));
+        Assert.DoesNotContain(log, l => l.StartsWith("secs end", StringComparison.Ordinal));
         world.Step(4, 1f / 60f); // frames 3..6: 0.1 s passes during frame 7
-        Assert.DoesNotContain(log, l => l.StartsWith("secs end"));
+        Assert.DoesNotContain(log, l => l.StartsWith("secs end", StringComparison.Ordinal));
         world.Step();
         Assert.Contains("secs end@7", log);
         flag = true;
@@ -53,8 +53,8 @@ public class RoutineTests
         host.StartRoutine(Record(log, new WaitForSeconds(0.05f), "scaled"));
         host.StartRoutine(Record(log, new WaitForSecondsRealtime(0.05f), "real"));
         world.Step(10, 0.02f);
-        Assert.Contains(log, l => l.StartsWith("real end"));
-        Assert.DoesNotContain(log, l => l.StartsWith("scaled end"));
+        Assert.Contains(log, l => l.StartsWith("real end", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("scaled end", StringComparison.Ordinal));
     }
 
     [Fact]

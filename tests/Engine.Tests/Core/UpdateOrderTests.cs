@@ -55,12 +55,12 @@ public class UpdateOrderTests
         };
         order.Clear();
         world.Step();
-        var updated = order.Where(j => j.EndsWith(".Update")).Select(j => j[..^".Update".Length]);
+        var updated = order.Where(j => j.EndsWith(".Update", StringComparison.Ordinal)).Select(j => j[..^".Update".Length]);
         Assert.Equal(calledAfterChange, string.Join(" ", updated));
         // And the next frame walks the new set.
         order.Clear();
         world.Step();
-        var next = string.Join(" ", order.Where(j => j.EndsWith(".Update")).Select(j => j[..^".Update".Length]));
+        var next = string.Join(" ", order.Where(j => j.EndsWith(".Update", StringComparison.Ordinal)).Select(j => j[..^".Update".Length]));
         var expected = change switch
         {
             Change.DisableLater or Change.DestroyLater => "a b",

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Xunit.Abstractions;
 using Zephyrine.Engine.Tests.Storage;
@@ -135,7 +136,7 @@ public sealed class WindowPixelsTests(ITestOutputHelper output)
                 var until = Stopwatch.StartNew();
                 while (!server.HasExited && !File.Exists(socket) && until.Elapsed < limit) Thread.Sleep(20);
                 if (!server.HasExited && File.Exists(socket)) return new XvfbDisplay(server, n);
-                tried.Append($" :{n} ({(server.HasExited ? $"exit {server.ExitCode}" : "no socket")})");
+                tried.Append(CultureInfo.InvariantCulture, $" :{n} ({(server.HasExited ? $"exit {server.ExitCode}" : "no socket")})");
                 Stop(server);
             }
             throw new Xunit.Sdk.XunitException($"Xvfb did not start on any free display:{tried}");

@@ -80,8 +80,8 @@ public class TriggerTests
         int stationBefore = station.Entries.Count, carrierBefore = carrier.Entries.Count;
         world.Step(5, 0.02f);
 
-        var carrierAfter = carrier.Entries.Skip(carrierBefore).Where(e => !e.StartsWith("Stay")).ToList();
-        var stationAfter = station.Entries.Skip(stationBefore).Where(e => !e.StartsWith("Stay")).ToList();
+        var carrierAfter = carrier.Entries.Skip(carrierBefore).Where(e => !e.StartsWith("Stay", StringComparison.Ordinal)).ToList();
+        var stationAfter = station.Entries.Skip(stationBefore).Where(e => !e.StartsWith("Stay", StringComparison.Ordinal)).ToList();
         Assert.Equal(walkerHearsExit ? new[] { "Exit Counter" } : Array.Empty<string>(), carrierAfter);
         Assert.Equal(stationHearsExit ? new[] { "Exit Character" } : Array.Empty<string>(), stationAfter);
         // Nothing more arrives for the pair once it has ended.
@@ -194,7 +194,7 @@ public class TriggerTests
             case BodyChange.AddBody: root.AddComponent<Rigidbody>().IsKinematic = true; break;
         }
         world.Step(2, 0.02f);
-        Assert.Equal(after, station.Entries.Any(e => e.StartsWith("Stay") || e.StartsWith("Enter")));
+        Assert.Equal(after, station.Entries.Any(e => e.StartsWith("Stay", StringComparison.Ordinal) || e.StartsWith("Enter", StringComparison.Ordinal)));
     }
 
     [Fact]

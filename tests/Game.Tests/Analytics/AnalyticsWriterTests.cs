@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Tests.Shell;
@@ -85,7 +86,7 @@ public class AnalyticsWriterTests
         var current = File.ReadAllLines(Path.Combine(folder, "x.jsonl"));
         Assert.All(new[] { "x.jsonl", "x.jsonl.1" }, f => Assert.InRange(new FileInfo(Path.Combine(folder, f)).Length, 1, 100));
         // Nothing lost at the seam: the old file runs straight on into the current one, up to the last line.
-        var tail = old.Concat(current).Select(l => int.Parse(l.Substring(5, 2))).ToList();
+        var tail = old.Concat(current).Select(l => int.Parse(l.Substring(5, 2), CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(Enumerable.Range(30 - tail.Count, tail.Count), tail);
     }
 

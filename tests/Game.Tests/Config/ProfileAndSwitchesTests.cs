@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Shell;
@@ -13,7 +14,7 @@ public sealed class ProfileAndSwitchesTests
     private static Dictionary<string, string> Stored() =>
         Runtime.Current.Prefs.Snapshot().ToDictionary(e => e.Key, e => e.Kind switch
         {
-            Zephyrine.Engine.Storage.PrefKind.Int => e.IntValue.ToString(),
+            Zephyrine.Engine.Storage.PrefKind.Int => e.IntValue.ToString(CultureInfo.InvariantCulture),
             Zephyrine.Engine.Storage.PrefKind.Float => e.FloatValue.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => e.StringValue,
         });

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Localization;
@@ -61,7 +62,7 @@ public class HudTests
         for (int v = 371; v >= 365; v--)
         {
             App.Instance.Model.MoneyNumber.Value = v;
-            Assert.Equal(v.ToString(), hud._moneyNumber.Value);
+            Assert.Equal(v.ToString(CultureInfo.InvariantCulture), hud._moneyNumber.Value);
         }
         Assert.Equal(252, hud.ShownGain);
         world.StepSeconds(GameStageUI.GainShowTime);

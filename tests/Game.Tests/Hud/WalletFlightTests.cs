@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant.Hud;
@@ -32,9 +33,9 @@ public class WalletFlightTests
             return model.CashRegisterMoneyNumber.Value == 0;
         }
         r.StepUntil(Watch, 10f, "the pile is collected");
-        Assert.Equal((start + 30).ToString(), hud._moneyNumber!.Value);
+        Assert.Equal((start + 30).ToString(CultureInfo.InvariantCulture), hud._moneyNumber!.Value);
         Assert.Equal(30, hud.ShownGain);
-        Assert.All(shownAtPickup, s => Assert.Equal(s.Money.ToString(), s.Shown));
+        Assert.All(shownAtPickup, s => Assert.Equal(s.Money.ToString(CultureInfo.InvariantCulture), s.Shown));
 
         // The first pickup started a burst at once; coins that came in meanwhile flew in a later one.
         r.StepUntil(() => Watch() && !fly.IsPlaying, 5f, "the last burst lands");

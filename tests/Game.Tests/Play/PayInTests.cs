@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell.Persistence;
@@ -67,7 +68,7 @@ public sealed class PayInTests
             gaps.Add(sinceLast);
             sinceLast = 0;
             Assert.Equal(1000 - paid, Model.MoneyNumber.Value);
-            Assert.Equal((price - paid).ToString(), pad.PriceText);
+            Assert.Equal((price - paid).ToString(CultureInfo.InvariantCulture), pad.PriceText);
         }
         Assert.True(gaps.Count >= 4);
         Assert.All(gaps, gap => Assert.InRange(gap, minSteps, maxSteps));

@@ -66,11 +66,11 @@ public sealed class UnlockTests
         Buy(f, f.PadFor(CheapTable));
         Assert.Equal(1, Model.UnlockModuleID.Value);
         Assert.Equal(new[] { PlainTable }, PlayerDataStorage.GetCurrentResourceUnlockingKeyIDs());
-        Assert.DoesNotContain(f.Analytics.Events, e => e.StartsWith("Unlock_Level"));
+        Assert.DoesNotContain(f.Analytics.Events, e => e.StartsWith("Unlock_Level", StringComparison.Ordinal));
 
         Buy(f, f.PadFor(PlainTable));
         Assert.Equal(2, Model.UnlockModuleID.Value);
-        Assert.Equal(new[] { "Unlock_Level2" }, f.Analytics.Events.Where(e => e.StartsWith("Unlock_Level")));
+        Assert.Equal(new[] { "Unlock_Level2" }, f.Analytics.Events.Where(e => e.StartsWith("Unlock_Level", StringComparison.Ordinal)));
         Assert.Equal(7f, f.Manager.CustomerCreateSpeed);
         var next = Assert.Single(f.ShownPads);
         Assert.Same(f.Pad(0), next);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Localization;
@@ -59,7 +60,7 @@ public sealed class CustomerTests
         Assert.Same(counter, customer.VisitedCounter);
         Assert.Equal(counter.WaitPoint!.Position, customer.WalkTarget);
         var item = customer.CurrentNeedFood!;
-        Assert.Contains(customer.BubbleText, TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")));
+        Assert.Contains(customer.BubbleText, TextConst.NormalCustomerTalk.Select(l => string.Format(CultureInfo.InvariantCulture, l, item.Number, "Cola")));
         Assert.True(customer.IsBubbleShown);
 
         f.StepUntil(() => counter.WaitingCustomers.Contains(customer), 600, Frame);
@@ -120,12 +121,12 @@ public sealed class CustomerTests
         f.World.Step(1, Frame);
         var customer = Assert.Single(ActiveCustomers(f));
         var item = customer.CurrentNeedFood!;
-        int line = TextConst.NormalCustomerTalk.Select(l => string.Format(l, item.Number, "Cola")).ToList().IndexOf(customer.BubbleText);
+        int line = TextConst.NormalCustomerTalk.Select(l => string.Format(CultureInfo.InvariantCulture, l, item.Number, "Cola")).ToList().IndexOf(customer.BubbleText);
         Assert.True(line >= 0, customer.BubbleText);
 
         LocalizationManager.Instance.SetLanguage("cns");
         var chinese = new[] { "帥哥，{0}份{1}，快一點喔！！", "早安，今天天氣真好！來{0}份{1}", "{0}份{1}，你家門口有兩隻小狗在打架！", "每天都好無聊！來{0}份{1}吧！" };
-        Assert.Equal(string.Format(chinese[line], item.Number, "可樂"), customer.BubbleText);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, chinese[line], item.Number, "可樂"), customer.BubbleText);
         Assert.Equal(customer.BubbleText, customer.NeedFoodNumber!.Value);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
 
@@ -14,7 +15,7 @@ public sealed class OrderTextsTests
             foreach (var (number, name) in new[] { (1, "Cola"), (3, "Cola"), (1, "Burger"), (12, "Fries"), (0, "") })
             {
                 var text = texts.Format(line, number, name);
-                Assert.Equal(string.Format(line, number, name), text);
+                Assert.Equal(string.Format(CultureInfo.InvariantCulture, line, number, name), text);
                 Assert.Same(text, texts.Format(line, number, name));
             }
     }
@@ -26,9 +27,9 @@ public sealed class OrderTextsTests
         var texts = new OrderTexts(capacity: 3);
         for (int number = 1; number <= 10; number++)
         {
-            Assert.Equal(string.Format(line, number, "Salad"), texts.Format(line, number, "Salad"));
+            Assert.Equal(string.Format(CultureInfo.InvariantCulture, line, number, "Salad"), texts.Format(line, number, "Salad"));
             Assert.InRange(texts.Count, 1, 3);
         }
-        Assert.Equal(string.Format(line, 2, "Salad"), texts.Format(line, 2, "Salad"));
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, line, 2, "Salad"), texts.Format(line, 2, "Salad"));
     }
 }

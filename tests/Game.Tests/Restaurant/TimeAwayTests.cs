@@ -15,7 +15,7 @@ public class TimeAwayTests
     private sealed class HandClock
     {
         public DateTime Now;
-        public HandClock(DateTime start) { Now = start; GameClock.Now = () => Now; }
+        public HandClock(DateTime start) { Now = start; Clock.Set(() => Now); }
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Ending;
 using Zephyrine.Game.Shell;
-using Zephyrine.Game.Shell.Utilities;
 using Zephyrine.Game.Tests.UIToolkit;
 
 namespace Zephyrine.Game.Tests.Scene;
@@ -125,14 +124,10 @@ public sealed class EndingDialogTests
         r.Step(2);
         var away = OfflineTimeManager.Instance!;
         away.OnOffline();
-        var now = GameClock.Now;
-        try
-        {
-            var later = now().AddSeconds(awaySeconds);
-            GameClock.Now = () => later;
-            away.Online();
-        }
-        finally { GameClock.Now = now; }
+        var later = Clock.UtcNow.AddSeconds(awaySeconds);
+        Clock.Set(() => later);
+        try { away.Online(); }
+        finally { Clock.Set(null); }
         r.Step(2);
         return r;
     }

@@ -9,7 +9,7 @@ public class PersistenceTests
 {
     private static string? Stored(string key) =>
         Runtime.Current.Prefs.HasKey(key) ? Runtime.Current.Prefs.Snapshot().First(e => e.Key == key) is var e
-            ? e.Kind switch { Zephyrine.Engine.Storage.PrefKind.Int => e.IntValue.ToString(), Zephyrine.Engine.Storage.PrefKind.Float => e.FloatValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => e.StringValue }
+            ? e.Kind switch { Zephyrine.Engine.Storage.PrefKind.Int => e.IntValue.ToString(System.Globalization.CultureInfo.InvariantCulture), Zephyrine.Engine.Storage.PrefKind.Float => e.FloatValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _ => e.StringValue }
             : null : null;
 
     [Fact]

@@ -1,6 +1,8 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Ads.House;
+using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Launch;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Utilities;
@@ -19,7 +21,7 @@ public class StartFlowTests
 
     private static Dictionary<string, string> Dump() => Runtime.Current.Prefs.Snapshot().ToDictionary(
         e => e.Key,
-        e => e.Kind == Zephyrine.Engine.Storage.PrefKind.Int ? e.IntValue.ToString() : e.StringValue);
+        e => e.Kind == Zephyrine.Engine.Storage.PrefKind.Int ? e.IntValue.ToString(CultureInfo.InvariantCulture) : e.StringValue);
 
     [Fact]
     public void A_fresh_start_boots_the_bundle_enters_the_restaurant_and_stores_the_defaults()
@@ -45,8 +47,8 @@ public class StartFlowTests
         Assert.Equal("5", keys["PersistenceData_System.Int32_AppCurrencyModel_ManualValue"]);
         Assert.Equal("0", keys["PersistenceData_System.Boolean_GameStatic_HaveSecondDayLogin"]);
         int now = DataFormater.Now;
-        Assert.InRange(int.Parse(keys["FirstStartGameKey"]), now - 10, now);
-        Assert.InRange(int.Parse(keys["FirstLoginTime_GameStaticSaverKey"]), now - 10, now);
+        Assert.InRange(int.Parse(keys["FirstStartGameKey"], CultureInfo.InvariantCulture), now - 10, now);
+        Assert.InRange(int.Parse(keys["FirstLoginTime_GameStaticSaverKey"], CultureInfo.InvariantCulture), now - 10, now);
         Assert.Equal("1", keys["GameFlow_LoadingCompleted_StaticModule_GameFlowKey"]);
     }
 
@@ -66,6 +68,47 @@ public class StartFlowTests
         Assert.Equal(first["FirstStartGameKey"], second["FirstStartGameKey"]);
         Assert.Equal(first["FirstLoginTime_GameStaticSaverKey"], second["FirstLoginTime_GameStaticSaverKey"]);
         Assert.DoesNotContain("GameFlow_LoadingCompleted", analytics.Events);
+    }
+
+    [Fact]
+    public void Coming_back_more_than_a_day_after_the_first_login_is_the_second_day_login()
+    {
+        var firstDay = new DateTimeOffset(2030, 1, 14, 9, 0, 0, TimeSpan.Zero);
+        using var world = new TestWorld();
+        List<string> BootAt(DateTimeOffset start)
+        {
+            Clock.StartAt(start);
+            using var analytics = new RecordingStatic();
+            Boot(world);
+            return analytics.Events;
+        }
+
+        var firstEvents = BootAt(firstDay);
+        int firstLogin = App.Instance.GameStatic.FirstLoginTime;
+        Assert.InRange(firstLogin, (int)firstDay.ToUnixTimeSeconds(), (int)firstDay.ToUnixTimeSeconds() + 2);
+        Assert.False(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", firstEvents);
+
+        // Later the same day (23 hours on) is still the first day.
+        world.Restart();
+        var sameDayEvents = BootAt(firstDay.AddHours(23));
+        Assert.False(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", sameDayEvents);
+
+        world.Restart();
+        var secondDayEvents = BootAt(firstDay.AddHours(25));
+        Assert.Equal(firstLogin, App.Instance.GameStatic.FirstLoginTime);
+        Assert.True(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.Single(secondDayEvents, e => e == "LoginSecondDay");
+        var keys = Dump();
+        Assert.Equal("1", keys["PersistenceData_System.Boolean_GameStatic_HaveSecondDayLogin"]);
+        Assert.Equal("1", keys[StaticModule.LoginSecondDayFlagKey]);
+
+        // The second day is reported once, however often the player comes back on it.
+        world.Restart();
+        var laterEvents = BootAt(firstDay.AddHours(26));
+        Assert.True(App.Instance.GameStatic.HaveSecondDayLogin.Value);
+        Assert.DoesNotContain("LoginSecondDay", laterEvents);
     }
 
     [Fact]

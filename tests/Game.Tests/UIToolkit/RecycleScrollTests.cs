@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pellmar.RecycleScroll;
 using Zephyrine.Engine;
@@ -13,7 +14,7 @@ public class RecycleScrollTests
         public override void SetUIData(RecycleCellData data, int index)
         {
             base.SetUIData(data, index);
-            GetComponent<Text>()!.Value = ((SampleEntryData)data).Index.ToString();
+            GetComponent<Text>()!.Value = ((SampleEntryData)data).Index.ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -81,7 +82,7 @@ public class RecycleScrollTests
             Assert.Equal(rows.Count, rows.Distinct().Count());
             for (int r = first; r < Math.Min(200, first + 6); r++) Assert.Contains(r, rows);
             foreach (var cell in list.AllCaches.Where(c => c.SceneObject.ActiveSelf))
-                Assert.Equal(list.RowOf(cell).ToString(), Shown(cell));
+                Assert.Equal(list.RowOf(cell).ToString(CultureInfo.InvariantCulture), Shown(cell));
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
@@ -79,7 +80,7 @@ public class WidgetTests
         {
             bool inMonth = i >= first && i < first + days;
             Assert.Equal(inMonth, strips[i].IsShown);
-            if (inMonth) Assert.Equal((i - first + 1).ToString(), strips[i]._number!.Value);
+            if (inMonth) Assert.Equal((i - first + 1).ToString(CultureInfo.InvariantCulture), strips[i]._number!.Value);
         }
         Assert.Equal($"{year:0000}-{month:00}", calendar._title!.Value);
     }

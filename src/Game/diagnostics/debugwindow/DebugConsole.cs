@@ -11,7 +11,9 @@ public sealed class DebugConsole : Component
     private int _currentPageSelectedIdx;
     private IDebugPage _currentPageSelected = null!;
     private Vector2 _scrollDebug;
+#pragma warning disable IDE1006 // established field names, kept as they are
     private int WIDTH, HEIGHT;
+#pragma warning restore IDE1006
     private Rect _windowRect;
     private float _ratio;
     private Matrix4x4 _guiMatrix = Matrix4x4.Identity;

@@ -9,9 +9,11 @@ public sealed class FpsHud : Component
 {
     public const float fpsMeasurePeriod = 0.5f;
     private const string _displayFPS = "{0} FPS";
+#pragma warning disable IDE1006 // established field names, kept as they are
     private int m_FpsAccumulator;
     private float m_FpsNextPeriod;
     private int m_CurrentFps;
+#pragma warning restore IDE1006
     private string _text = "";
     private readonly Dictionary<int, string> _texts = new();
 

@@ -8,7 +8,9 @@ namespace Zephyrine.Game.Diagnostics.Logs;
 public sealed class LogConsoleView
 {
     public const string FilterFieldName = "LogFilter";
+#pragma warning disable IDE1006 // established field names, kept as they are
     private readonly int WIDTH, HEIGHT;
+#pragma warning restore IDE1006
     private Rect _windowRect;
     private Matrix4x4 _guiMatrix = Matrix4x4.Identity;
     private float _ratio;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using MailKit.Net.Smtp;
 using MailKit.Security;
@@ -119,11 +120,11 @@ public static class LogEmailSender
         }
         catch (OperationCanceledException)
         {
-            Log.Error(string.Format("[{0}] Send canceled.", UserState));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[{0}] Send canceled.", UserState));
         }
         catch (Exception e)
         {
-            Log.Error(string.Format("[{0}] {1}", UserState, e.GetType().Name + ": " + e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", UserState, e.GetType().Name + ": " + e.Message));
         }
         finally
         {

@@ -50,7 +50,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
     private InputController? _inputController;
     private Rigidbody? _rigidbody;
     private WaiterAnim? _waiterAnim;
-    private float _maxAcceleration = 10f;
+    private readonly float _maxAcceleration = 10f;
 
     // Two colliders of the character may touch one pad: it is served once per physics step.
     private float _lastStayStep = -1f;

@@ -60,12 +60,11 @@ public static class PlayerRig
 
         character.GetOrAddComponent<InputController>();
 
-        if (waiter.LevelUpParticle == null) waiter.LevelUpParticle = ItemTemplates.BuildLevelUpEffect(character.Transform);
+        waiter.LevelUpParticle ??= ItemTemplates.BuildLevelUpEffect(character.Transform);
 
         var result = character.GetComponent<Character>() ?? character.AddComponent<Character>();
         result.ID = CharacterName;
-        if (result.MoneyParticle == null)
-            result.MoneyParticle = character.Transform.Find(MoneyEffectName)?.SceneObject
+        result.MoneyParticle ??= character.Transform.Find(MoneyEffectName)?.SceneObject
                 ?? ItemTemplates.BuildBonusMoneyEffect(character.Transform);
         return result;
     }

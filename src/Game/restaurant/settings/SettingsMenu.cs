@@ -17,7 +17,7 @@ public static class SettingsMenu
     public static Button AddGear(Scene scene, Transform hudRoot)
     {
         var manager = Runtime.Current.World.FindObjectOfType<DialogManager>();
-        if (manager == null) manager = scene.Add(new SceneObject("Dialogs")).AddComponent<DialogManager>();
+        manager ??= scene.Add(new SceneObject("Dialogs")).AddComponent<DialogManager>();
         manager.EscapeWithoutDialog += Open;
 
         var gear = UIFactory.Button("Settings", hudRoot, new Vector2(1f, 1f), new Vector2(-52, -46), new Vector2(64, 64), Color.FromHex("3B2A1Fcc"), "");

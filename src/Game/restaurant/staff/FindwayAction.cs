@@ -77,7 +77,7 @@ public sealed class FindwayAction : ActionTask
         if (target != null && !target.SceneObject.IsDestroyed)
         {
             var module = target.SceneObject.GetComponent<Module>();
-            if (module != null) return module.TakeProductPoint != null ? module.TakeProductPoint : module.Transform;
+            if (module != null) return module.TakeProductPoint ?? module.Transform;
         }
         var trash = GameManager.Current?.TrashCan;
         return trash != null && !trash.SceneObject.IsDestroyed ? trash : null;

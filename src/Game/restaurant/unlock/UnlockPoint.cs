@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vexa.Localizetion;
 using Zephyrine.Engine;
@@ -191,8 +192,8 @@ public sealed class UnlockPoint : Component
 
         UnlockPointWay = (UnlockPointWay)record.UnlockPointWay;
         ShowWayIcon();
-        _unlockMoneyNumber = new PersistenceData<int>(string.Format("{0}{1}", module.SceneObject.Name, id), 0, StoredCounters.NotNegative);
-        if (_tipNode != null) _tipNode.Position = (module.UnlockPoint != null ? module.UnlockPoint : module.Transform).Position;
+        _unlockMoneyNumber = new PersistenceData<int>(string.Format(CultureInfo.InvariantCulture, "{0}{1}", module.SceneObject.Name, id), 0, StoredCounters.NotNegative);
+        if (_tipNode != null) _tipNode.Position = (module.UnlockPoint ?? module.Transform).Position;
         if (record.FoodID != 0) ShowFoodIcon(record.FoodID);
         ShowStationName(record);
 

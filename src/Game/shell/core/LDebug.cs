@@ -1,3 +1,5 @@
+using Zephyrine.Engine;
+
 namespace Zephyrine.Game.Shell.Core;
 
 /// <summary>The gate of every game log line: silent while <see cref="Open"/> is false.</summary>
@@ -10,6 +12,12 @@ public sealed class LogSwitcher : ScriptableSingleton<LogSwitcher>
 public static class LDebug
 {
     public static void Log(string debug) => Log("Pellmar", debug);
+
+    // Interpolated lines ($"...") format their numbers with the invariant culture, as the engine log does.
+    public static void Log(ref LogText debug) => Log("Pellmar", debug.ToStringAndClear());
+    public static void Log(string title, ref LogText debug) => Log(title, debug.ToStringAndClear());
+    public static void LogError(string title, ref LogText debug) => LogError(title, debug.ToStringAndClear());
+    public static void LogWarning(string title, ref LogText debug) => LogWarning(title, debug.ToStringAndClear());
 
     public static void Log(string title, string debug)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 
 namespace Brindle;
@@ -55,5 +56,5 @@ public sealed class CheckTagDelegate
     public bool Check(int tagInt) => true;
 
     public string GetTagFormatString(int tagInt, string value) =>
-        string.Format("{0}({2}): {1}", LogTag.GetTag(tagInt), value, Time.FrameCount);
+        string.Format(CultureInfo.InvariantCulture, "{0}({2}): {1}", LogTag.GetTag(tagInt), value, Time.FrameCount);
 }

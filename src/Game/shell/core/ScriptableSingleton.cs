@@ -8,7 +8,9 @@ namespace Zephyrine.Game.Shell.Core;
 /// </summary>
 public abstract class ScriptableSingleton<T> where T : ScriptableSingleton<T>, new()
 {
+#pragma warning disable IDE1006 // established field names, kept as they are
     private static T? cachedInstance;
+#pragma warning restore IDE1006
 
     public static string FileName => typeof(T).Name;
     public static string ResourcePath => FileName;

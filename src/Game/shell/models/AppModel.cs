@@ -55,7 +55,7 @@ public sealed class AppModel
 
     /// <summary>Days, with fraction, from the first start to now.</summary>
     public double GetCurrentDay() =>
-        (DateTime.Now - DataFormater.ConvertTimeStampToDateTime(FirstStartGameTimestamp)).TotalDays;
+        (GameClock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstStartGameTimestamp)).TotalDays;
 }
 
 /// <summary>Coins, action points and the manual value.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
@@ -20,9 +21,11 @@ public static class GameHabitTimeHelper
     public const int MaxCount = 9;
     private const string LogTitle = "GameHabit";
 
+#pragma warning disable IDE1006 // established field names, kept as they are
     private static int onlineTime;
     private static readonly Dictionary<int, int> hourToTime = new();
     private static PersistenceData<string>? persistenceHabitTime;
+#pragma warning restore IDE1006
 
     static GameHabitTimeHelper() => Runtime.RegisterPermanentStaticReset(static () =>
     {
@@ -71,12 +74,12 @@ public static class GameHabitTimeHelper
     {
         if (hour < 0 || hour >= Hours) return;
         EnsureLoaded();
-        var flag = new PersistenceData<bool>(string.Format("GameHabit_Set_{0}_{1}", TodayStamp(), hour), false);
+        var flag = new PersistenceData<bool>(string.Format(CultureInfo.InvariantCulture, "GameHabit_Set_{0}_{1}", TodayStamp(), hour), false);
         if (flag.Value) return;
         hourToTime[hour] = Math.Min(MaxCount, hourToTime[hour] + 1);
         flag.Value = true;
         Save();
-        LDebug.Log(LogTitle, string.Format("Save active hour {0} all:{1}", hour, GetHourString()));
+        LDebug.Log(LogTitle, string.Format(CultureInfo.InvariantCulture, "Save active hour {0} all:{1}", hour, GetHourString()));
     }
 
     /// <summary>The hour with the largest count; the earliest on a tie, 0 when none counted.</summary>
@@ -101,7 +104,7 @@ public static class GameHabitTimeHelper
     [Lanthorn.RegisterCommand("dishab", Help = "打印用户活跃信息")]
     public static string DebugHourToTime()
     {
-        var line = string.Format("ActiveStrin:{0} \n BestActiveHour:{1}", GetHourString(), GetBestActiveHour());
+        var line = string.Format(CultureInfo.InvariantCulture, "ActiveStrin:{0} \n BestActiveHour:{1}", GetHourString(), GetBestActiveHour());
         LDebug.Log(LogTitle, line);
         Lanthorn.CommandOutput.Print(line);
         return line;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
@@ -34,7 +35,7 @@ public sealed class GameStatic
 
     /// <summary>More than one whole day has passed since the first login.</summary>
     public bool IsSecondDay() =>
-        !IsFirstLoginTimeUnset() && (DateTime.Now - DataFormater.ConvertTimeStampToDateTime(FirstLoginTime)).TotalDays > 1.0;
+        !IsFirstLoginTimeUnset() && (GameClock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstLoginTime)).TotalDays > 1.0;
 
     public void WatchADPlus()
     {
@@ -56,7 +57,7 @@ public sealed class GameStatic
         if (IsFirstLoginTimeUnset())
         {
             SetFirstLoginTime(DataFormater.Now);
-            LDebug.Log("First login in " + DateTime.Now.ToShortDateString());
+            LDebug.Log("First login in " + GameClock.LocalNow.ToString("d", CultureInfo.InvariantCulture));
         }
         if (IsSecondDay() && !HaveSecondDayLogin.Value) HaveSecondDayLogin.Value = true;
     }

@@ -109,8 +109,8 @@ public sealed class Storage
         foreach (var entry in Runtime.Current.Prefs.Snapshot())
             if (entry.Key.StartsWith(prefix, StringComparison.Ordinal) && entry.Kind == PrefKind.String && entry.StringValue == text)
                 return entry.Key;
-        string backup = prefix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        for (int n = 2; Prefs.HasKey(backup); n++) backup = prefix + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string backup = prefix + Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        for (int n = 2; Prefs.HasKey(backup); n++) backup = prefix + Clock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
         Prefs.SetString(backup, text);
         return backup;
     }

@@ -16,5 +16,5 @@ public static partial class DataFormater
     public static DateTime ConvertTimeStampToDateTime(int timeStamp) => Epoch.AddSeconds(timeStamp).ToLocalTime();
 
     /// <summary>The time stamp of this moment.</summary>
-    public static int Now => ConvertDateTimeToTimeStamp(DateTime.Now);
+    public static int Now => GameClock.TimeStamp;
 }

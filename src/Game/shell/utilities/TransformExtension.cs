@@ -94,7 +94,7 @@ public static class TransformExtension
         {
             yield return pause;
             if (!label.IsAlive()) yield break;
-            setText(label, value.Substring(0, i + 1));
+            setText(label, value[..(i + 1)]);
         }
     }
 }

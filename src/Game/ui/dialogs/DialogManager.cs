@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Utilities;
@@ -33,7 +34,7 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     public static string KeyOf(Type type) =>
         string.IsNullOrEmpty(type.Namespace) || type.Namespace == FrameworkNamespace ? type.Name : type.Namespace + "." + type.Name;
 
-    public static string PathOf(string key) => string.Format("{0}/{1}", DialogResourcesPath, key);
+    public static string PathOf(string key) => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", DialogResourcesPath, key);
 
     protected override void HandleAwake()
     {
@@ -68,7 +69,7 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
             LDebug.LogError("Dialog", "No dialog template at " + path + ": " + key + " cannot be shown");
             return null;
         }
-        LDebug.Log("Dialog", string.Format("Load {0} from {1}", key, path));
+        LDebug.Log("Dialog", string.Format(CultureInfo.InvariantCulture, "Load {0} from {1}", key, path));
         var obj = SceneObject.Instantiate(template, Transform);
         obj.Transform.ResetLocal();
         obj.SetActive(true);
