@@ -8,10 +8,10 @@ namespace Zephyrine.Online.Tests;
 
 public sealed class NetworkLayerTests
 {
-    private static TestWorld WorldWith(string apiHost, string? key = OnlineWorld.Key)
+    private static TestWorld WorldWith(string apiHost, string? key = OnlineWorld.Key, int timeoutSeconds = 1)
     {
         var world = new TestWorld();
-        var settings = new Dictionary<string, object> { ["apiHost"] = apiHost, ["gameId"] = 7, ["netConnectTimeout"] = 1 };
+        var settings = new Dictionary<string, object> { ["apiHost"] = apiHost, ["gameId"] = 7, ["netConnectTimeout"] = timeoutSeconds };
         if (key != null) settings["aesKey"] = key;
         File.WriteAllText(Path.Combine(world.DataPath, DeploymentSettings.FileName), JsonSerializer.Serialize(settings));
         return world;
@@ -112,6 +112,31 @@ public sealed class NetworkLayerTests
         Assert.True(calls == 1, name);
         Assert.Equal(expectErr, err);
         if (expectNull) Assert.Null(text);
+    }
+
+    [Fact]
+    public void Account_updates_of_one_kind_go_one_at_a_time_so_the_server_keeps_the_last_one_made()
+    {
+        // Each update carries the whole value; the server answers each only after a while, so two sent side by
+        // side would both be open at once, and the earlier one could land last.
+        using var stub = new StubHttpServer(_ => StubHttpServer.Response(200, "{\"success\":true,\"data\":null}")) { Delay = TimeSpan.FromSeconds(0.3) };
+        using var world = WorldWith(stub.BaseAddress, timeoutSeconds: 30);
+        Boot();
+        var account = new UserServiceStub();
+        int infoDone = 0;
+        account.UpdateUserInfo(ok => { Assert.True(ok); infoDone++; }, "Ana", "");
+        account.UpdateUserInfo(ok => { Assert.True(ok); infoDone++; }, "Ana", "4");
+        account.UpdateUserProfile("{\"level\":1}");
+        account.UpdateUserProfile("{\"level\":2}");
+        StepUntil(world, () => infoDone == 2 && stub.Requests.Count == 4, 10);
+
+        string Sent(StubHttpServer.Request r) => AES.Decode(JsonDocument.Parse(r.Body).RootElement.GetProperty("data").GetString())!;
+        const string info = "//user/info?gameId=7", profile = "//user/updateUserProfile?gameId=7";
+        Assert.Equal((1, 1), (stub.MostOpenAtOnce(info), stub.MostOpenAtOnce(profile)));
+        Assert.Equal(new[] { ServerJson.Object(("username", "Ana"), ("avatar_url", "")), ServerJson.Object(("username", "Ana"), ("avatar_url", "4")) },
+            stub.Requests.Where(r => r.Target == info).Select(Sent));
+        Assert.Equal(new[] { ServerJson.Object(("profile", "{\"level\":1}")), ServerJson.Object(("profile", "{\"level\":2}")) },
+            stub.Requests.Where(r => r.Target == profile).Select(Sent));
     }
 
     [Fact]

@@ -28,6 +28,14 @@ public sealed class StubHttpServer : IDisposable
     /// <summary>How long to wait before answering.</summary>
     public TimeSpan Delay { get; set; }
     public List<Request> Requests { get; } = new();
+    private readonly Dictionary<string, int> _open = new();
+    private readonly Dictionary<string, int> _mostOpen = new();
+
+    /// <summary>The most requests to <paramref name="target"/> that were waiting for their answer at the same time.</summary>
+    public int MostOpenAtOnce(string target)
+    {
+        lock (Requests) return _mostOpen.GetValueOrDefault(target);
+    }
     public string BaseAddress => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port + "/";
 
     public static string Response(int status, string body, string type = "application/json") =>
@@ -78,9 +86,17 @@ public sealed class StubHttpServer : IDisposable
                 var body = Encoding.UTF8.GetString(buffer.ToArray(), headerEnd + 4, buffer.Count - headerEnd - 4);
                 var parts = head[0].Split(' ');
                 var request = new Request(parts[0], parts[1], headers, body);
-                lock (Requests) Requests.Add(request);
+                lock (Requests)
+                {
+                    Requests.Add(request);
+                    int open = _open[request.Target] = _open.GetValueOrDefault(request.Target) + 1;
+                    _mostOpen[request.Target] = Math.Max(open, _mostOpen.GetValueOrDefault(request.Target));
+                }
                 if (Delay > TimeSpan.Zero) await Task.Delay(Delay, _stop.Token);
                 var answer = Answer(request);
+                // Counted as answered before the answer leaves: a request the client sends once it has this
+                // answer then never looks as if it overlapped this one.
+                lock (Requests) _open[request.Target]--;
                 if (answer == null) { client.Client.LingerState = new LingerOption(true, 0); return; }
                 await stream.WriteAsync(Encoding.UTF8.GetBytes(answer), _stop.Token);
             }

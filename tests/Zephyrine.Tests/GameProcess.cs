@@ -4,20 +4,29 @@ using System.Text;
 namespace Zephyrine.Tests;
 
 /// <summary>The built game started as a child process, with its output gathered; it is killed if a test leaves it running.</summary>
+/// <remarks>
+/// A child inherits the signals its parent ignores, and a shell started in the background (<c>cmd &amp;</c>, nohup, a CI
+/// runner) ignores SIGINT: started from there the game would never see Ctrl+C. So it is started the way a terminal
+/// starts it, through <c>env --default-signal=INT</c>, which puts SIGINT back to its default and then execs the game
+/// (same process id).
+/// </remarks>
 public sealed class GameProcess : IDisposable
 {
+
     private readonly Process _process;
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
 
     public GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        info.ArgumentList.Add("--default-signal=INT");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(GameDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
@@ -42,10 +51,11 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits for the end (killing it after the time-out) and gives its exit code.</summary>
     public int WaitForExit(TimeSpan? timeout = null)
     {
-        if (!_process.WaitForExit(timeout ?? TimeSpan.FromSeconds(30)))
+        var limit = timeout ?? TimeSpan.FromSeconds(30);
+        if (!_process.WaitForExit(limit))
         {
             _process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end; stdout:\n{Stdout}\nstderr:\n{Stderr}");
+            throw new TimeoutException($"the game did not end within {limit.TotalSeconds:0} s; stdout:\n{Stdout}\nstderr:\n{Stderr}");
         }
         _process.WaitForExit(); // the output is all read
         return _process.ExitCode;
@@ -63,10 +73,26 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Whether the running game ignores <paramref name="signal"/> (the SigIgn mask of /proc/PID/status).</summary>
+    public bool Ignores(int signal)
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (signal - 1))) != 0;
+    }
+
+    /// <summary>Sends <paramref name="signal"/> to the game, first making sure it would not be ignored.</summary>
     public void Signal(int signal)
     {
+        if (Ignores(signal))
+            throw new Xunit.Sdk.XunitException($"the game ignores signal {signal}: it was started with that signal ignored and not put back to its default");
         using var kill = Process.Start("kill", $"-{signal} {_process.Id}");
-        kill.WaitForExit();
+        if (!kill.WaitForExit(TimeSpan.FromSeconds(10)))
+        {
+            kill.Kill();
+            throw new TimeoutException($"kill -{signal} {_process.Id} did not return");
+        }
+        Assert.True(kill.ExitCode == 0, $"kill -{signal} {_process.Id} failed with exit {kill.ExitCode}");
     }
 
     /// <summary>Runs the game to its end and gives exit code, stdout and stderr.</summary>

@@ -96,9 +96,10 @@ public sealed class StartAndStopTests
         Thread.Sleep(1000);
         Directory.Delete(dir["out"]);
         File.WriteAllText(dir["out"], "a file where the report's folder was");
-        game.Signal(2);
+        game.Signal(2); // Ctrl+C
 
         Assert.Equal(1, game.WaitForExit());
+        Assert.Contains("Stopped by a signal; progress saved", game.Stdout);
         Assert.Contains($"cannot write the report {dir["out/report.json"]}", game.Stderr);
         Assert.DoesNotMatch(StackFrame, game.Stderr);
         var last = game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];

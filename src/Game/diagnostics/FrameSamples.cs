@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zephyrine.Game.Diagnostics;
 
 /// <summary>
@@ -20,15 +18,20 @@ public sealed class FrameSamples
     private readonly long[] _firstAllocated;
     private readonly long[] _firstStamp;
     private readonly long[] _bins = new long[BinCount];
-    private readonly long _startStamp = Stopwatch.GetTimestamp();
+    private readonly TimeProvider _clock;
+    private readonly long _startStamp;
     private double _laterSimSum;
     private long _laterAllocatedSum;
     private long _lastStamp;
 
-    public FrameSamples(int warmUpFrames)
+    /// <param name="warmUpFrames">Frames left out at the start.</param>
+    /// <param name="clock">Where frame ends are read from: the system's stopwatch unless a test drives its own.</param>
+    public FrameSamples(int warmUpFrames, TimeProvider? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(warmUpFrames);
         _warmUp = warmUpFrames;
+        _clock = clock ?? TimeProvider.System;
+        _startStamp = _clock.GetTimestamp();
         int kept = Math.Max(2, warmUpFrames * 2);
         _firstSim = new double[kept];
         _firstAllocated = new long[kept];
@@ -38,7 +41,7 @@ public sealed class FrameSamples
     /// <summary>Frames sampled so far.</summary>
     public long Count { get; private set; }
 
-    /// <summary>Adds one frame; <paramref name="stamp"/> is its end on the <see cref="Stopwatch"/> clock.</summary>
+    /// <summary>Adds one frame; <paramref name="stamp"/> is its end on the samples' clock (<see cref="TimeProvider.GetTimestamp"/>).</summary>
     public void Add(double simulationMs, long allocatedBytes, long stamp)
     {
         if (Count < _firstSim.Length)
@@ -57,7 +60,7 @@ public sealed class FrameSamples
         Count++;
     }
 
-    public void Add(double simulationMs, long allocatedBytes) => Add(simulationMs, allocatedBytes, Stopwatch.GetTimestamp());
+    public void Add(double simulationMs, long allocatedBytes) => Add(simulationMs, allocatedBytes, _clock.GetTimestamp());
 
     /// <summary>The figures after the warm-up (or over the second half of a run too short for one).</summary>
     public readonly record struct Figures(long Frames, double SimMsMean, double SimMsP99, double AllocatedBytesMean, double FramesPerWallSecond);
@@ -78,7 +81,7 @@ public sealed class FrameSamples
             bins[Bin(_firstSim[i])]++;
         }
         long from = start == 0 ? _startStamp : _firstStamp[start - 1];
-        double wall = Stopwatch.GetElapsedTime(from, _lastStamp).TotalSeconds;
+        double wall = _clock.GetElapsedTime(from, _lastStamp).TotalSeconds;
         return new Figures(frames, simSum / frames, Percentile(bins, frames, 0.99), (double)allocatedSum / frames,
             wall > 0 ? frames / wall : 0);
     }

@@ -12,9 +12,17 @@ namespace Zephyrine.Game.Diagnostics;
 /// </summary>
 public sealed class RunReport
 {
-    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private readonly TimeProvider _clock;
+    private readonly long _started;
     private FrameSamples? _samples;
     private double _firstFrameSeconds = -1;
+
+    /// <param name="clock">The wall clock the run is measured on: the system's stopwatch unless a test drives its own.</param>
+    public RunReport(TimeProvider? clock = null)
+    {
+        _clock = clock ?? TimeProvider.System;
+        _started = _clock.GetTimestamp();
+    }
 
     /// <summary>Seconds since the process started, from the system's own record of the start.</summary>
     private static double SinceProcessStart()
@@ -40,7 +48,7 @@ public sealed class RunReport
     public void Sample(FrameStats stats)
     {
         if (_firstFrameSeconds < 0) _firstFrameSeconds = SinceProcessStart();
-        _samples ??= new FrameSamples(WarmUpFrames);
+        _samples ??= new FrameSamples(WarmUpFrames, _clock);
         _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
     }
 
@@ -79,7 +87,7 @@ public sealed class RunReport
         {
             Frames = Time.FrameCount,
             GameSeconds = Math.Round(Time.TimeAsDouble, 3),
-            WallSeconds = Math.Round(_wall.Elapsed.TotalSeconds, 3),
+            WallSeconds = Math.Round(_clock.GetElapsedTime(_started).TotalSeconds, 3),
             Stage = model?.UnlockModuleID.Value ?? 0,
             WaiterLevel = model?.WaiterLevel.Value ?? 0,
             Money = model?.MoneyNumber.Value ?? 0,

@@ -99,15 +99,55 @@ public sealed class UserServiceStub : AbstractUserService
         }, isRealUrl: true);
     }
 
+    // Each update carries the whole value (name and icon together, the whole profile). Sent side by side, a later
+    // one could reach the server first and then be overwritten by the earlier, so each kind goes one at a time.
+    private readonly InOrder _userInfo = new();
+    private readonly InOrder _profile = new();
+
     public override void UpdateUserInfo(Action<bool>? onCompleted, string userName, string avatarURL)
     {
-        Net.Post(UserInfoPath, ServerJson.Object(("username", userName), ("avatar_url", avatarURL)), (err, _) => onCompleted?.Invoke(!err));
+        _userInfo.Post(UserInfoPath, ServerJson.Object(("username", userName), ("avatar_url", avatarURL)), (err, _) => onCompleted?.Invoke(!err));
     }
 
     public override void UpdateUserProfile(string profile)
     {
-        Net.Post(UpdateProfilePath, ServerJson.Object(("profile", profile)), static (err, text) =>
+        _profile.Post(UpdateProfilePath, ServerJson.Object(("profile", profile)), static (err, text) =>
             LDebug.Log("UserServiceStub", err ? "updateUserProfile err:" + text : "updateUserProfile :" + text));
+    }
+
+    /// <summary>Posts to one path one at a time: the next is sent when the one before it has completed.</summary>
+    private sealed class InOrder
+    {
+        private readonly Queue<(string Path, string Body, Action<bool, string?> Done)> _waiting = new();
+        private bool _sending;
+
+        public void Post(string path, string body, Action<bool, string?> done)
+        {
+            _ = Net; // without a network manager the caller hears of it at once, as before
+            _waiting.Enqueue((path, body, done));
+            if (!_sending) SendNext();
+        }
+
+        private void SendNext()
+        {
+            _sending = _waiting.TryDequeue(out var next);
+            if (!_sending) return;
+            if (NetworkManager.Instance is not { } net)
+            {
+                // The network went away with updates still waiting: each completes as failed, once.
+                _sending = false;
+                var left = _waiting.ToArray();
+                _waiting.Clear();
+                next.Done(true, "NetworkManager is not available");
+                foreach (var (_, _, done) in left) done(true, "NetworkManager is not available");
+                return;
+            }
+            net.Post(next.Path, next.Body, (err, text) =>
+            {
+                try { next.Done(err, text); }
+                finally { SendNext(); }
+            });
+        }
     }
 }
 

@@ -1,9 +1,9 @@
 using System.Buffers;
 using System.Net;
-using System.Net.Sockets;
 using MimeKit;
 using SmtpServer;
 using SmtpServer.Authentication;
+using SmtpServer.Net;
 using SmtpServer.Protocol;
 using SmtpServer.Storage;
 using Zephyrine.Engine;
@@ -20,15 +20,27 @@ public sealed class LoopbackSmtp : IDisposable
 
     public LoopbackSmtp(string user, string password, TimeSpan? holdEachMessage = null)
     {
-        Port = FreePort();
+        // Port 0: the system gives the listener a free port as it binds, so no other process can take it in
+        // between, and the port is known only once the server listens.
         var options = new SmtpServerOptionsBuilder()
             .ServerName("localhost")
-            .Endpoint(e => e.Endpoint(new IPEndPoint(IPAddress.Loopback, Port)).AuthenticationRequired(true).AllowUnsecureAuthentication(true))
+            .Endpoint(e => e.Endpoint(new IPEndPoint(IPAddress.Loopback, 0)).AuthenticationRequired(true).AllowUnsecureAuthentication(true))
             .Build();
+        var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listeners = new EndpointListenerFactory();
+        listeners.EndpointStarted += (_, e) => listening.TrySetResult(((IPEndPoint)e.LocalEndPoint).Port);
         var services = new SmtpServer.ComponentModel.ServiceProvider();
+        services.Add(listeners);
         services.Add(new Store(this, holdEachMessage ?? TimeSpan.Zero));
         services.Add(new Users(user, password, this));
         _running = new SmtpServer.SmtpServer(options, services).StartAsync(_stop.Token);
+        var started = Task.WhenAny(listening.Task, _running, Task.Delay(TimeSpan.FromSeconds(20))).GetAwaiter().GetResult();
+        if (started != listening.Task)
+        {
+            _stop.Cancel();
+            throw new Xunit.Sdk.XunitException(_running.IsFaulted ? $"the SMTP server did not start: {_running.Exception!.GetBaseException().Message}" : "the SMTP server did not start listening within 20 s");
+        }
+        Port = listening.Task.Result;
     }
 
     public int Port { get; }
@@ -40,15 +52,6 @@ public sealed class LoopbackSmtp : IDisposable
         _stop.Cancel();
         try { _running.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 
     private sealed class Store(LoopbackSmtp owner, TimeSpan hold) : MessageStore

@@ -40,24 +40,41 @@ public sealed class RunReportTests
         Assert.Equal(p99, figures.SimMsP99, p99 * 0.01);
     }
 
-    [Fact]
-    public void Frames_per_second_counts_frames_per_wall_clock_second_not_the_fixed_step()
+    [Theory]
+    // wall-clock milliseconds each fixed 1/60 s step takes: quicker and slower than the game's own rate
+    [InlineData(2.0)]
+    [InlineData(50.0)]
+    public void Frames_per_second_counts_frames_per_wall_clock_second_not_the_fixed_step(double wallMsPerFrame)
     {
         var samples = new FrameSamples(warmUpFrames: 10);
         long tick = Stopwatch.Frequency / 1000; // frames 1 ms apart on the wall clock
         for (int i = 1; i <= 1000; i++) samples.Add(0.01, 0, i * tick);
         Assert.Equal(1000, samples.Summarise().FramesPerWallSecond, 1.0);
 
-        // Through the report: fixed steps of 1/60 s that take far less than that to run.
+        // Through the report, on a wall clock the test moves: each frame advances the game 1/60 s.
         using var world = new TestWorld();
-        var report = new RunReport();
+        var clock = new ManualClock();
+        var report = new RunReport(clock);
         for (int i = 0; i < 600; i++)
         {
+            clock.Advance(wallMsPerFrame);
             world.Step();
             report.Sample(world.Runtime.LastFrame);
         }
         var summary = report.Build();
-        Assert.True(summary.FramesPerSecond > 120, $"framesPerSecond {summary.FramesPerSecond} over {summary.WallSeconds} s");
-        Assert.True(summary.FramesPerSecond >= (summary.Frames - 120) / summary.WallSeconds * 0.99);
+        Assert.Equal(600, summary.Frames);
+        Assert.Equal(10.0, summary.GameSeconds, 0.01);
+        Assert.Equal(600 * wallMsPerFrame / 1000, summary.WallSeconds, 0.001);
+        // The 480 frames after the warm-up, over the wall-clock time they took; 60 would be per game second.
+        Assert.Equal(1000 / wallMsPerFrame, summary.FramesPerSecond, 0.01);
+    }
+
+    /// <summary>A wall clock that moves only when told to.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private long _ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => _ticks;
+        public void Advance(double ms) => _ticks += (long)Math.Round(ms * TimeSpan.TicksPerMillisecond);
     }
 }
