@@ -191,61 +191,61 @@ internal sealed class SpriteRenderer
         switch (shape.Kind)
         {
             case SpriteShapeKind.Rect:
-            {
-                var r = UiGeometry.MapUnitRect(box, shape.Min, shape.Max);
-                if (snap) r = UiGeometry.Snap(r);
-                if (r.Width > 0f && r.Height > 0f) Raylib.DrawRectangleRec(r, color);
-                break;
-            }
-            case SpriteShapeKind.RoundedRect:
-            {
-                var r = UiGeometry.MapUnitRect(box, shape.Min, shape.Max);
-                if (snap) r = UiGeometry.Snap(r);
-                if (r.Width <= 0f || r.Height <= 0f) break;
-                var size = new Vector2(r.Width, r.Height);
-                float roundness = UiGeometry.RaylibRoundness(shape.Radius, size, size);
-                if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, 0, color);
-                else Raylib.DrawRectangleRec(r, color);
-                break;
-            }
-            case SpriteShapeKind.Circle:
-            {
-                var centre = UiGeometry.MapUnit(box, (shape.Min + shape.Max) * 0.5f);
-                float rx = shape.Radius * box.Width, ry = shape.Radius * box.Height;
-                if (!(rx > 0f) || !(ry > 0f)) break;
-                if (MathF.Abs(rx - ry) < 0.5f)
                 {
-                    Raylib.DrawCircleV(centre, (rx + ry) * 0.5f, color);
+                    var r = UiGeometry.MapUnitRect(box, shape.Min, shape.Max);
+                    if (snap) r = UiGeometry.Snap(r);
+                    if (r.Width > 0f && r.Height > 0f) Raylib.DrawRectangleRec(r, color);
                     break;
                 }
-                Span<Vector2> outline = stackalloc Vector2[UiGeometry.CircleSides];
-                int n = UiGeometry.EllipsePolygon(centre, new Vector2(rx, ry), UiGeometry.CircleSides, outline);
-                FillConvex(outline[..n], color);
-                break;
-            }
+            case SpriteShapeKind.RoundedRect:
+                {
+                    var r = UiGeometry.MapUnitRect(box, shape.Min, shape.Max);
+                    if (snap) r = UiGeometry.Snap(r);
+                    if (r.Width <= 0f || r.Height <= 0f) break;
+                    var size = new Vector2(r.Width, r.Height);
+                    float roundness = UiGeometry.RaylibRoundness(shape.Radius, size, size);
+                    if (roundness > 0f) Raylib.DrawRectangleRounded(r, roundness, 0, color);
+                    else Raylib.DrawRectangleRec(r, color);
+                    break;
+                }
+            case SpriteShapeKind.Circle:
+                {
+                    var centre = UiGeometry.MapUnit(box, (shape.Min + shape.Max) * 0.5f);
+                    float rx = shape.Radius * box.Width, ry = shape.Radius * box.Height;
+                    if (!(rx > 0f) || !(ry > 0f)) break;
+                    if (MathF.Abs(rx - ry) < 0.5f)
+                    {
+                        Raylib.DrawCircleV(centre, (rx + ry) * 0.5f, color);
+                        break;
+                    }
+                    Span<Vector2> outline = stackalloc Vector2[UiGeometry.CircleSides];
+                    int n = UiGeometry.EllipsePolygon(centre, new Vector2(rx, ry), UiGeometry.CircleSides, outline);
+                    FillConvex(outline[..n], color);
+                    break;
+                }
             case SpriteShapeKind.Ring:
-            {
-                var centre = UiGeometry.MapUnit(box, (shape.Min + shape.Max) * 0.5f);
-                float scale = (box.Width + box.Height) * 0.5f;
-                float outer = shape.Radius * scale, inner = MathF.Max(0f, shape.Radius - shape.Thickness) * scale;
-                if (outer > inner) Raylib.DrawRing(centre, inner, outer, 0f, 360f, 0, color);
-                break;
-            }
+                {
+                    var centre = UiGeometry.MapUnit(box, (shape.Min + shape.Max) * 0.5f);
+                    float scale = (box.Width + box.Height) * 0.5f;
+                    float outer = shape.Radius * scale, inner = MathF.Max(0f, shape.Radius - shape.Thickness) * scale;
+                    if (outer > inner) Raylib.DrawRing(centre, inner, outer, 0f, 360f, 0, color);
+                    break;
+                }
             case SpriteShapeKind.Triangle:
-            {
-                var a = UiGeometry.MapUnit(box, shape.A);
-                var b = UiGeometry.MapUnit(box, shape.B);
-                var c = UiGeometry.MapUnit(box, shape.C);
-                UiGeometry.OrderForRaylib(ref a, ref b, ref c);
-                Raylib.DrawTriangle(a, b, c, color);
-                break;
-            }
+                {
+                    var a = UiGeometry.MapUnit(box, shape.A);
+                    var b = UiGeometry.MapUnit(box, shape.B);
+                    var c = UiGeometry.MapUnit(box, shape.C);
+                    UiGeometry.OrderForRaylib(ref a, ref b, ref c);
+                    Raylib.DrawTriangle(a, b, c, color);
+                    break;
+                }
             case SpriteShapeKind.Line:
-            {
-                float thickness = shape.Thickness * MathF.Min(box.Width, box.Height);
-                if (thickness > 0f) Raylib.DrawLineEx(UiGeometry.MapUnit(box, shape.A), UiGeometry.MapUnit(box, shape.B), thickness, color);
-                break;
-            }
+                {
+                    float thickness = shape.Thickness * MathF.Min(box.Width, box.Height);
+                    if (thickness > 0f) Raylib.DrawLineEx(UiGeometry.MapUnit(box, shape.A), UiGeometry.MapUnit(box, shape.B), thickness, color);
+                    break;
+                }
         }
     }
 

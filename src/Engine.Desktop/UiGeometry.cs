@@ -46,15 +46,15 @@ internal static class UiGeometry
         switch (method)
         {
             case FillMethod.Horizontal:
-            {
-                float w = rect.Width * amount;
-                return new Rectangle(origin == 1 ? rect.X + rect.Width - w : rect.X, rect.Y, w, rect.Height);
-            }
+                {
+                    float w = rect.Width * amount;
+                    return new Rectangle(origin == 1 ? rect.X + rect.Width - w : rect.X, rect.Y, w, rect.Height);
+                }
             case FillMethod.Vertical:
-            {
-                float h = rect.Height * amount;
-                return new Rectangle(rect.X, origin == 1 ? rect.Y : rect.Y + rect.Height - h, rect.Width, h);
-            }
+                {
+                    float h = rect.Height * amount;
+                    return new Rectangle(rect.X, origin == 1 ? rect.Y : rect.Y + rect.Height - h, rect.Width, h);
+                }
             default:
                 return rect;
         }
@@ -136,16 +136,16 @@ internal static class UiGeometry
             case SpriteShapeKind.Rect:
                 return RectPolygon(MapUnitRect(box, shape.Min, shape.Max), output);
             case SpriteShapeKind.RoundedRect:
-            {
-                var r = MapUnitRect(box, shape.Min, shape.Max);
-                return RoundedRectPolygon(r, Math.Clamp(shape.Radius, 0f, 0.5f) * MathF.Min(r.Width, r.Height), output);
-            }
+                {
+                    var r = MapUnitRect(box, shape.Min, shape.Max);
+                    return RoundedRectPolygon(r, Math.Clamp(shape.Radius, 0f, 0.5f) * MathF.Min(r.Width, r.Height), output);
+                }
             case SpriteShapeKind.Circle:
-            {
-                var radii = new Vector2(shape.Radius * box.Width, shape.Radius * box.Height);
-                if (!(radii.X > 0f) || !(radii.Y > 0f)) return 0;
-                return EllipsePolygon(MapUnit(box, (shape.Min + shape.Max) * 0.5f), radii, CircleSides, output);
-            }
+                {
+                    var radii = new Vector2(shape.Radius * box.Width, shape.Radius * box.Height);
+                    if (!(radii.X > 0f) || !(radii.Y > 0f)) return 0;
+                    return EllipsePolygon(MapUnit(box, (shape.Min + shape.Max) * 0.5f), radii, CircleSides, output);
+                }
             case SpriteShapeKind.Triangle:
                 output[0] = MapUnit(box, shape.A);
                 output[1] = MapUnit(box, shape.B);

@@ -246,7 +246,12 @@ public sealed class Animator : Component
         if (!fits) throw new ArgumentException($"a {type} parameter cannot be tested with {mode}", nameof(mode));
         _transitions.Add(new Transition
         {
-            From = SourceIndex(from), To = TargetIndex(to), Parameter = p, Mode = mode, Threshold = threshold, ExitTime = -1f,
+            From = SourceIndex(from),
+            To = TargetIndex(to),
+            Parameter = p,
+            Mode = mode,
+            Threshold = threshold,
+            ExitTime = -1f,
         });
     }
 
@@ -256,7 +261,10 @@ public sealed class Animator : Component
         if (from == AnyState) throw new ArgumentException("an exit transition leaves one named state", nameof(from));
         _transitions.Add(new Transition
         {
-            From = SourceIndex(from), To = TargetIndex(to), Parameter = NoParameter, ExitTime = Math.Max(0f, exitTime),
+            From = SourceIndex(from),
+            To = TargetIndex(to),
+            Parameter = NoParameter,
+            ExitTime = Math.Max(0f, exitTime),
         });
     }
 

@@ -48,19 +48,19 @@ public abstract class Collider : Component
         {
             case ShapeType.Box: return s.ClosestPointOnBox(point);
             case ShapeType.Sphere:
-            {
-                var d = point - s.Center;
-                float len = d.Length();
-                return len <= s.Radius ? point : s.Center + d / len * s.Radius;
-            }
+                {
+                    var d = point - s.Center;
+                    float len = d.Length();
+                    return len <= s.Radius ? point : s.Center + d / len * s.Radius;
+                }
             default:
-            {
-                float y = Math.Clamp(point.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
-                var axis = new Vector3(s.Center.X, y, s.Center.Z);
-                var d = point - axis;
-                float len = d.Length();
-                return len <= s.Radius ? point : axis + d / len * s.Radius;
-            }
+                {
+                    float y = Math.Clamp(point.Y, s.Center.Y - s.HalfSegment, s.Center.Y + s.HalfSegment);
+                    var axis = new Vector3(s.Center.X, y, s.Center.Z);
+                    var d = point - axis;
+                    float len = d.Length();
+                    return len <= s.Radius ? point : axis + d / len * s.Radius;
+                }
         }
     }
 

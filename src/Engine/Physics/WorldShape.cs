@@ -99,16 +99,16 @@ internal struct WorldShape
             case ShapeType.Box:
                 return Vector3.DistanceSquared(p, ClosestPointOnBox(p));
             case ShapeType.Sphere:
-            {
-                float d = MathF.Max(0f, Vector3.Distance(p, Center) - Radius);
-                return d * d;
-            }
+                {
+                    float d = MathF.Max(0f, Vector3.Distance(p, Center) - Radius);
+                    return d * d;
+                }
             default:
-            {
-                float y = Math.Clamp(p.Y, Center.Y - HalfSegment, Center.Y + HalfSegment);
-                float d = MathF.Max(0f, Vector3.Distance(p, new Vector3(Center.X, y, Center.Z)) - Radius);
-                return d * d;
-            }
+                {
+                    float y = Math.Clamp(p.Y, Center.Y - HalfSegment, Center.Y + HalfSegment);
+                    float d = MathF.Max(0f, Vector3.Distance(p, new Vector3(Center.X, y, Center.Z)) - Radius);
+                    return d * d;
+                }
         }
     }
 

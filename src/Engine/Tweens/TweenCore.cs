@@ -350,19 +350,19 @@ internal sealed class TweenCore
                 _seed = (uint)Rand.Range(1, int.MaxValue);
                 break;
             case TweenOp.Rotate:
-            {
-                var q = Channel == TransformChannel.Rotation ? Transform!.Rotation : Transform!.LocalRotation;
-                _fromRotation = q;
-                if (RotateMode == RotateMode.Fast)
-                    _toRotation = Relative ? q * MathX.FromEulerDegrees(Amount) : MathX.FromEulerDegrees(Amount);
-                else if (RotateMode == RotateMode.FastBeyond360)
                 {
-                    From = new Vector4(MathX.ToEulerDegrees(q), 0);
-                    To = Relative ? From + new Vector4(Amount, 0) : new Vector4(Amount, 0);
-                    _change = To - From;
+                    var q = Channel == TransformChannel.Rotation ? Transform!.Rotation : Transform!.LocalRotation;
+                    _fromRotation = q;
+                    if (RotateMode == RotateMode.Fast)
+                        _toRotation = Relative ? q * MathX.FromEulerDegrees(Amount) : MathX.FromEulerDegrees(Amount);
+                    else if (RotateMode == RotateMode.FastBeyond360)
+                    {
+                        From = new Vector4(MathX.ToEulerDegrees(q), 0);
+                        To = Relative ? From + new Vector4(Amount, 0) : new Vector4(Amount, 0);
+                        _change = To - From;
+                    }
+                    break;
                 }
-                break;
-            }
             case TweenOp.Sequence:
                 _prevTime = -1;
                 _prevLoop = 0;
@@ -384,46 +384,46 @@ internal sealed class TweenCore
                 else WriteValue(From + _change * (rounds + e));
                 break;
             case TweenOp.Jump:
-            {
-                Vector3 value;
-                if (atEnd) value = new Vector3(To.X, To.Y, To.Z);
-                else if (atStart) value = new Vector3(From.X, From.Y, From.Z);
-                else
                 {
-                    var from = new Vector3(From.X, From.Y, From.Z);
-                    var to = new Vector3(To.X, To.Y, To.Z);
-                    float phase = e * Count;
-                    float u = phase - MathF.Floor(phase);
-                    value = from + (to - from) * e + new Vector3(0, Power * 4f * u * (1f - u), 0);
+                    Vector3 value;
+                    if (atEnd) value = new Vector3(To.X, To.Y, To.Z);
+                    else if (atStart) value = new Vector3(From.X, From.Y, From.Z);
+                    else
+                    {
+                        var from = new Vector3(From.X, From.Y, From.Z);
+                        var to = new Vector3(To.X, To.Y, To.Z);
+                        float phase = e * Count;
+                        float u = phase - MathF.Floor(phase);
+                        value = from + (to - from) * e + new Vector3(0, Power * 4f * u * (1f - u), 0);
+                    }
+                    if (Channel == TransformChannel.Position) Transform!.Position = value;
+                    else Transform!.LocalPosition = value;
+                    break;
                 }
-                if (Channel == TransformChannel.Position) Transform!.Position = value;
-                else Transform!.LocalPosition = value;
-                break;
-            }
             case TweenOp.Punch:
-            {
-                var offset = atStart || atEnd ? Vector3.Zero : Amount * PunchCurve(Math.Clamp(e, 0f, 1f));
-                WritePunch(offset);
-                break;
-            }
-            case TweenOp.Shake:
-            {
-                var offset = atStart || atEnd ? Vector3.Zero : ShakeOffset(Math.Clamp(e, 0f, 1f));
-                Transform!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
-                break;
-            }
-            case TweenOp.Rotate:
-            {
-                Quaternion q = RotateMode switch
                 {
-                    RotateMode.Fast => atEnd ? _toRotation : atStart ? _fromRotation : Quaternion.Slerp(_fromRotation, _toRotation, e),
-                    RotateMode.FastBeyond360 => MathX.FromEulerDegrees(Xyz(atEnd && rounds == 0 ? To : From + _change * (rounds + e))),
-                    _ => atStart && rounds == 0 ? _fromRotation : _fromRotation * MathX.FromEulerDegrees(Amount * (rounds + e)),
-                };
-                if (Channel == TransformChannel.Rotation) Transform!.Rotation = q;
-                else Transform!.LocalRotation = q;
-                break;
-            }
+                    var offset = atStart || atEnd ? Vector3.Zero : Amount * PunchCurve(Math.Clamp(e, 0f, 1f));
+                    WritePunch(offset);
+                    break;
+                }
+            case TweenOp.Shake:
+                {
+                    var offset = atStart || atEnd ? Vector3.Zero : ShakeOffset(Math.Clamp(e, 0f, 1f));
+                    Transform!.LocalPosition = new Vector3(From.X, From.Y, From.Z) + offset;
+                    break;
+                }
+            case TweenOp.Rotate:
+                {
+                    Quaternion q = RotateMode switch
+                    {
+                        RotateMode.Fast => atEnd ? _toRotation : atStart ? _fromRotation : Quaternion.Slerp(_fromRotation, _toRotation, e),
+                        RotateMode.FastBeyond360 => MathX.FromEulerDegrees(Xyz(atEnd && rounds == 0 ? To : From + _change * (rounds + e))),
+                        _ => atStart && rounds == 0 ? _fromRotation : _fromRotation * MathX.FromEulerDegrees(Amount * (rounds + e)),
+                    };
+                    if (Channel == TransformChannel.Rotation) Transform!.Rotation = q;
+                    else Transform!.LocalRotation = q;
+                    break;
+                }
         }
     }
 

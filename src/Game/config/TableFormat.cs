@@ -106,43 +106,43 @@ public sealed class TableField
                 message = "expects a text in quotes, found " + Describe(value);
                 return false;
             case TableFieldKind.IntList:
-            {
-                if (value.ValueKind != JsonValueKind.Array) { message = "expects a list of whole numbers, found " + Describe(value); return false; }
-                var list = new List<int>();
-                int n = 0;
-                foreach (var item in value.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var v))
+                    if (value.ValueKind != JsonValueKind.Array) { message = "expects a list of whole numbers, found " + Describe(value); return false; }
+                    var list = new List<int>();
+                    int n = 0;
+                    foreach (var item in value.EnumerateArray())
                     {
-                        message = $"entry {n} expects a whole number, found {Describe(item)}";
-                        return false;
+                        if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var v))
+                        {
+                            message = $"entry {n} expects a whole number, found {Describe(item)}";
+                            return false;
+                        }
+                        list.Add(v);
+                        n++;
                     }
-                    list.Add(v);
-                    n++;
+                    result = list;
+                    return true;
                 }
-                result = list;
-                return true;
-            }
             case TableFieldKind.FoodList:
-            {
-                if (value.ValueKind != JsonValueKind.Array) { message = "expects a list of {\"FoodID\": id, \"Number\": quantity}, found " + Describe(value); return false; }
-                var list = new List<FoodItem>();
-                int n = 0;
-                foreach (var item in value.EnumerateArray())
                 {
-                    if (item.ValueKind != JsonValueKind.Object
-                        || !item.TryGetProperty("FoodID", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var foodId)
-                        || !item.TryGetProperty("Number", out var number) || number.ValueKind != JsonValueKind.Number || !number.TryGetInt32(out var quantity))
+                    if (value.ValueKind != JsonValueKind.Array) { message = "expects a list of {\"FoodID\": id, \"Number\": quantity}, found " + Describe(value); return false; }
+                    var list = new List<FoodItem>();
+                    int n = 0;
+                    foreach (var item in value.EnumerateArray())
                     {
-                        message = $"entry {n} expects {{\"FoodID\": id, \"Number\": quantity}}, found {Describe(item)}";
-                        return false;
+                        if (item.ValueKind != JsonValueKind.Object
+                            || !item.TryGetProperty("FoodID", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out var foodId)
+                            || !item.TryGetProperty("Number", out var number) || number.ValueKind != JsonValueKind.Number || !number.TryGetInt32(out var quantity))
+                        {
+                            message = $"entry {n} expects {{\"FoodID\": id, \"Number\": quantity}}, found {Describe(item)}";
+                            return false;
+                        }
+                        list.Add(NewFoodItem(foodId, quantity));
+                        n++;
                     }
-                    list.Add(NewFoodItem(foodId, quantity));
-                    n++;
+                    result = list;
+                    return true;
                 }
-                result = list;
-                return true;
-            }
         }
         return false;
     }
@@ -209,32 +209,32 @@ public sealed class TableField
                 result = text;
                 return true;
             case TableFieldKind.IntList:
-            {
-                var list = new List<int>();
-                foreach (var piece in SplitList(t))
                 {
-                    if (!TryParseWhole(piece, out var v)) { message = $"'{piece}' in '{t}' is not a whole number"; return false; }
-                    list.Add(v);
-                }
-                result = list;
-                return true;
-            }
-            case TableFieldKind.FoodList:
-            {
-                var list = new List<FoodItem>();
-                foreach (var piece in SplitList(t))
-                {
-                    var parts = piece.Split(':');
-                    if (parts.Length != 2 || !TryParseWhole(parts[0].Trim(), out var id) || !TryParseWhole(parts[1].Trim(), out var n))
+                    var list = new List<int>();
+                    foreach (var piece in SplitList(t))
                     {
-                        message = $"'{piece}' in '{t}' is not food:quantity";
-                        return false;
+                        if (!TryParseWhole(piece, out var v)) { message = $"'{piece}' in '{t}' is not a whole number"; return false; }
+                        list.Add(v);
                     }
-                    list.Add(NewFoodItem(id, n));
+                    result = list;
+                    return true;
                 }
-                result = list;
-                return true;
-            }
+            case TableFieldKind.FoodList:
+                {
+                    var list = new List<FoodItem>();
+                    foreach (var piece in SplitList(t))
+                    {
+                        var parts = piece.Split(':');
+                        if (parts.Length != 2 || !TryParseWhole(parts[0].Trim(), out var id) || !TryParseWhole(parts[1].Trim(), out var n))
+                        {
+                            message = $"'{piece}' in '{t}' is not food:quantity";
+                            return false;
+                        }
+                        list.Add(NewFoodItem(id, n));
+                    }
+                    result = list;
+                    return true;
+                }
         }
         return false;
     }

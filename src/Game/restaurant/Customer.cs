@@ -265,49 +265,49 @@ public sealed class Customer : Component
         switch (state.CurrentDestinationType)
         {
             case CustomerDestinationType.TakeFoodTank:
-            {
-                var item = CurrentNeedFood;
-                if (item == null)
                 {
-                    GoHomeUnserved(-1);
-                    return;
+                    var item = CurrentNeedFood;
+                    if (item == null)
+                    {
+                        GoHomeUnserved(-1);
+                        return;
+                    }
+                    Say(BubbleLine.Talk, item.Number, item.FoodsData, Rand.Range(0, TextConst.NormalCustomerTalk.Count));
+                    SetIcon(item.FoodsData);
+                    ShowBubble(true);
+                    ShowIcon(true);
+                    _currentTarget = GameManager.Current?.GetFoodTankById(item.ModuleID);
+                    if (_currentTarget == null)
+                    {
+                        GoHomeUnserved(item.FoodsData.IntID);
+                        return;
+                    }
+                    _walkTarget = _currentTarget.WaitPoint != null ? _currentTarget.WaitPoint.Position : _currentTarget.Transform.Position;
+                    break;
                 }
-                Say(BubbleLine.Talk, item.Number, item.FoodsData, Rand.Range(0, TextConst.NormalCustomerTalk.Count));
-                SetIcon(item.FoodsData);
-                ShowBubble(true);
-                ShowIcon(true);
-                _currentTarget = GameManager.Current?.GetFoodTankById(item.ModuleID);
-                if (_currentTarget == null)
-                {
-                    GoHomeUnserved(item.FoodsData.IntID);
-                    return;
-                }
-                _walkTarget = _currentTarget.WaitPoint != null ? _currentTarget.WaitPoint.Position : _currentTarget.Transform.Position;
-                break;
-            }
             case CustomerDestinationType.EatPoint:
                 ShowBubble(false);
                 ShowProgress(true);
                 _walkTarget = target;
                 break;
             case CustomerDestinationType.CashRegister:
-            {
-                ShowProgress(false);
-                var register = GameManager.Current?.CashRegister;
-                if (register == null)
                 {
-                    if (!_reportedNoRegister)
+                    ShowProgress(false);
+                    var register = GameManager.Current?.CashRegister;
+                    if (register == null)
                     {
-                        _reportedNoRegister = true;
-                        LDebug.LogError("Customer", "The restaurant has no cash register; customers go home without paying.");
+                        if (!_reportedNoRegister)
+                        {
+                            _reportedNoRegister = true;
+                            LDebug.LogError("Customer", "The restaurant has no cash register; customers go home without paying.");
+                        }
+                        state.CurrentDestinationType = CustomerDestinationType.BornPoint;
+                        FindTarget(default);
+                        return;
                     }
-                    state.CurrentDestinationType = CustomerDestinationType.BornPoint;
-                    FindTarget(default);
-                    return;
+                    _walkTarget = register.CheckoutPoint != null ? register.CheckoutPoint.Position : register.Transform.Position;
+                    break;
                 }
-                _walkTarget = register.CheckoutPoint != null ? register.CheckoutPoint.Position : register.Transform.Position;
-                break;
-            }
             case CustomerDestinationType.BornPoint:
                 ShowBubble(false);
                 if (!_angry) ShowMoneyEffect();

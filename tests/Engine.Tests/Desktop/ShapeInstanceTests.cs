@@ -74,13 +74,13 @@ public class ShapeInstanceTests
     {
         var differences = new List<string>();
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-        {
-            float e = expected[r, c], a = actual[r, c];
-            if (float.IsNaN(e) && float.IsNaN(a)) continue;
-            int eb = BitConverter.SingleToInt32Bits(e), ab = BitConverter.SingleToInt32Bits(a);
-            if (eb != ab) differences.Add($"M{r + 1}{c + 1}: raylib {e:R} (0x{eb:X8}), ours {a:R} (0x{ab:X8}), {Math.Abs((long)eb - ab)} ulp");
-        }
+            for (int c = 0; c < 4; c++)
+            {
+                float e = expected[r, c], a = actual[r, c];
+                if (float.IsNaN(e) && float.IsNaN(a)) continue;
+                int eb = BitConverter.SingleToInt32Bits(e), ab = BitConverter.SingleToInt32Bits(a);
+                if (eb != ab) differences.Add($"M{r + 1}{c + 1}: raylib {e:R} (0x{eb:X8}), ours {a:R} (0x{ab:X8}), {Math.Abs((long)eb - ab)} ulp");
+            }
         Assert.True(differences.Count == 0, $"{what}:\n" + string.Join("\n", differences));
     }
 
@@ -135,8 +135,8 @@ public class ShapeInstanceTests
         var expected = a * b;
         var actual = RaylibMatrix.Multiply(a, b);
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.Equal(expected[r, c], actual[r, c], 4);
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], actual[r, c], 4);
     }
 
     [Theory]
@@ -169,8 +169,8 @@ public class ShapeInstanceTests
         bool Finite(Matrix4x4 m)
         {
             for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++)
-                if (!float.IsFinite(m[r, c])) return false;
+                for (int c = 0; c < 4; c++)
+                    if (!float.IsFinite(m[r, c])) return false;
             return true;
         }
         Assert.False(Finite(raylib), "raylib's inverse of a singular matrix is expected to blow up");
@@ -189,9 +189,9 @@ public class ShapeInstanceTests
         var expected = Matrix4x4.Transpose(inverse);
         var normal = RaylibMatrix.InvertOfTransposed(world);
         for (int r = 0; r < 4; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.True(MathF.Abs(expected[r, c] - normal[r, c]) <= 1e-4f * MathF.Max(1f, MathF.Abs(expected[r, c])),
-                $"{name} M{r + 1}{c + 1}: {normal[r, c]} != {expected[r, c]}");
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - normal[r, c]) <= 1e-4f * MathF.Max(1f, MathF.Abs(expected[r, c])),
+                    $"{name} M{r + 1}{c + 1}: {normal[r, c]} != {expected[r, c]}");
     }
 
     [Theory]

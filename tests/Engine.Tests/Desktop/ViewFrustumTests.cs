@@ -103,15 +103,15 @@ public class ViewFrustumTests
         var data = new TheoryData<int, string, bool, float, float, float, float, bool>();
         var sizes = new[] { new Vector3(0.5f), new Vector3(2f, 0.25f, 1.5f) };
         for (int lens = 0; lens < Lenses.Length; lens++)
-        foreach (var zeroToOne in new[] { false, true })
-        foreach (var side in new[] { "left", "right", "bottom", "top", "near", "far" })
-        foreach (var half in sizes)
-        {
-            data.Add(lens, side, zeroToOne, side == "far" ? BeyondFar : Beyond, half.X, half.Y, half.Z, false);  // just beyond the plane
-            data.Add(lens, side, zeroToOne, Within, half.X, half.Y, half.Z, true);  // within the margin
-            data.Add(lens, side, zeroToOne, 0f, half.X, half.Y, half.Z, true);       // touching it
-            data.Add(lens, side, zeroToOne, -0.3f, half.X, half.Y, half.Z, true);    // poking through
-        }
+            foreach (var zeroToOne in new[] { false, true })
+                foreach (var side in new[] { "left", "right", "bottom", "top", "near", "far" })
+                    foreach (var half in sizes)
+                    {
+                        data.Add(lens, side, zeroToOne, side == "far" ? BeyondFar : Beyond, half.X, half.Y, half.Z, false);  // just beyond the plane
+                        data.Add(lens, side, zeroToOne, Within, half.X, half.Y, half.Z, true);  // within the margin
+                        data.Add(lens, side, zeroToOne, 0f, half.X, half.Y, half.Z, true);       // touching it
+                        data.Add(lens, side, zeroToOne, -0.3f, half.X, half.Y, half.Z, true);    // poking through
+                    }
         return data;
     }
 
@@ -154,9 +154,9 @@ public class ViewFrustumTests
     {
         var data = new TheoryData<int, string>();
         for (int lens = 0; lens < Lenses.Length; lens++)
-        foreach (var name in new[] { "in front", "small and far ahead", "behind the eye", "beyond the far plane",
+            foreach (var name in new[] { "in front", "small and far ahead", "behind the eye", "beyond the far plane",
                                       "straddling the view", "around the eye", "in front, at the edge of the view diagonally" })
-            data.Add(lens, name);
+                data.Add(lens, name);
         return data;
     }
 

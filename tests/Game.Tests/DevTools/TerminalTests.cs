@@ -128,7 +128,7 @@ public sealed class TerminalTests
         history.Push("b");
         history.Push("b");
         Assert.Equal(new[] { "b", "b", "a", "a" }, new[] { history.Previous(), history.Previous(), history.Previous(), history.Previous() });
-        Assert.Equal(new[] { "b", "b", "" , ""}, new[] { history.Next(), history.Next(), history.Next(), history.Next() });
+        Assert.Equal(new[] { "b", "b", "", "" }, new[] { history.Next(), history.Next(), history.Next(), history.Next() });
         history.Clear();
         Assert.Equal("", history.Previous());
     }

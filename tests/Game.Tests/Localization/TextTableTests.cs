@@ -67,9 +67,9 @@ public class TextTableTests
                         Assert.False(renderer.HasGlyph(0x10FFFD));
                     }
                     foreach (var (key, text) in Table(language.LangaugeCode))
-                    foreach (var rune in text.EnumerateRunes())
-                        if (rune.Value >= 0x20)
-                            Assert.True(renderer.HasGlyph(rune.Value), $"'{rune}' (U+{rune.Value:X4}) of '{key}' in {language.LangaugeCode} is not in font '{name}'");
+                        foreach (var rune in text.EnumerateRunes())
+                            if (rune.Value >= 0x20)
+                                Assert.True(renderer.HasGlyph(rune.Value), $"'{rune}' (U+{rune.Value:X4}) of '{key}' in {language.LangaugeCode} is not in font '{name}'");
                 }
             }
         }

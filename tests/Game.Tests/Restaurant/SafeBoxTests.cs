@@ -115,7 +115,9 @@ public sealed class SafeBoxTests
         using var f = new RestaurantFixture();
         HouseAdNetwork.Instance.Settings = new HouseAdSettings
         {
-            LoadSeconds = 0.5f, RewardedSeconds = 4f, DisplayFailRate = how == "display fails" ? 1f : 0f,
+            LoadSeconds = 0.5f,
+            RewardedSeconds = 4f,
+            DisplayFailRate = how == "display fails" ? 1f : 0f,
         };
         SDKManager.InitSDK();
         var safe = Box(f);

@@ -21,14 +21,29 @@ public static class CarrierTemplates
 
     public static readonly PersonLook PlayerLook = new()
     {
-        Shirt = Hex("FBF7F0"), Pants = Hex("2E3440"), Apron = Hex("E8483C"), BowTie = Hex("C0392B"),
-        Hair = Hex("5A3A22"), HairStyle = HairStyle.Short, Hat = HatStyle.Cap, HatColor = Hex("E8483C"), Size = 1.05f,
+        Shirt = Hex("FBF7F0"),
+        Pants = Hex("2E3440"),
+        Apron = Hex("E8483C"),
+        BowTie = Hex("C0392B"),
+        Hair = Hex("5A3A22"),
+        HairStyle = HairStyle.Short,
+        Hat = HatStyle.Cap,
+        HatColor = Hex("E8483C"),
+        Size = 1.05f,
     };
 
     public static readonly PersonLook StaffLook = new()
     {
-        Shirt = Hex("FBF7F0"), Pants = Hex("3A3F4B"), Apron = Hex("2D9CDB"), BowTie = Hex("1F6FA8"),
-        Skin = Hex("E0B08A"), Hair = Hex("2B1D14"), HairStyle = HairStyle.Short, Hat = HatStyle.Cap, HatColor = Hex("2D9CDB"), Size = 1.0f,
+        Shirt = Hex("FBF7F0"),
+        Pants = Hex("3A3F4B"),
+        Apron = Hex("2D9CDB"),
+        BowTie = Hex("1F6FA8"),
+        Skin = Hex("E0B08A"),
+        Hair = Hex("2B1D14"),
+        HairStyle = HairStyle.Short,
+        Hat = HatStyle.Cap,
+        HatColor = Hex("2D9CDB"),
+        Size = 1.0f,
     };
 
     /// <summary>A carrier with <paramref name="holdSlots"/> item slots and <paramref name="plateSlots"/> plate slots.</summary>
