@@ -5,14 +5,13 @@ namespace Zephyrine.Tests;
 
 /// <summary>The built game started as a child process, with its output gathered; it is killed if a test leaves it running.</summary>
 /// <remarks>
-/// A child inherits the signals its parent ignores, and a shell started in the background (<c>cmd &amp;</c>, nohup, a CI
-/// runner) ignores SIGINT: started from there the game would never see Ctrl+C. So it is started the way a terminal
+/// A child inherits the signals its parent ignores, and a job a script starts in the background (<c>cmd &amp;</c>), as
+/// many CI runners do, ignores SIGINT: started from there the game would never see Ctrl+C. So it is started the way a terminal
 /// starts it, through <c>env --default-signal=INT</c>, which puts SIGINT back to its default and then execs the game
 /// (same process id).
 /// </remarks>
 public sealed class GameProcess : IDisposable
 {
-
     private readonly Process _process;
     private readonly StringBuilder _out = new();
     private readonly StringBuilder _err = new();
