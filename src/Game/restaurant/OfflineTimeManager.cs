@@ -26,7 +26,7 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
     private PersistenceData<int>? _offlineTime;
     private float _timer;
 
-    private PersistenceData<int> OfflineTime => _offlineTime ??= new PersistenceData<int>("OfflineTimeManager", GameClock.TimeStamp);
+    private PersistenceData<int> OfflineTime => _offlineTime ??= new PersistenceData<int>("OfflineTimeManager", DataFormater.Now);
 
     /// <summary>The app came to the front (also once at start): the time away is measured.</summary>
     protected override void Start() => Online();
@@ -49,18 +49,18 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
 
     public void OnOffline()
     {
-        OfflineTime.Value = GameClock.TimeStamp;
-        GameHabitTimeHelper.SaveActiveHour(GameClock.UtcNow.Hour);
+        OfflineTime.Value = DataFormater.Now;
+        GameHabitTimeHelper.SaveActiveHour(Clock.UtcNow.Hour);
         LDebug.Log("onoffline");
     }
 
     public void Online()
     {
-        PassingTime = GameClock.TimeStamp - OfflineTime.Value;
+        PassingTime = DataFormater.Now - OfflineTime.Value;
         Returns++;
-        var today = DataFormater.ConvertDateTimeToTimeStamp(GameClock.LocalNow.Date);
+        var today = DataFormater.ConvertDateTimeToTimeStamp(Clock.LocalNow.Date);
         AdsGetCoinTimes = new PersistenceData<int>(string.Format(CultureInfo.InvariantCulture, "adsGetCoin{0}", today), DefaultAdsGetCoinTimes);
-        GameHabitTimeHelper.SaveActiveHour(GameClock.UtcNow.Hour);
+        GameHabitTimeHelper.SaveActiveHour(Clock.UtcNow.Hour);
         LDebug.Log("online pass " + PassingTime);
     }
 
@@ -68,6 +68,6 @@ public sealed class OfflineTimeManager : ComponentSingleton<OfflineTimeManager>
     public static bool DetectCrossDay(int time)
     {
         var nextDay = DataFormater.ConvertTimeStampToDateTime(time).Date.AddDays(1);
-        return GameClock.LocalNow >= nextDay;
+        return Clock.LocalNow >= nextDay;
     }
 }

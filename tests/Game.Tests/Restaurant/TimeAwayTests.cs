@@ -45,7 +45,7 @@ public class TimeAwayTests
     {
         using var world = new TestWorld();
         var clock = new HandClock(new DateTime(2024, 5, 3, 10, 0, 0, DateTimeKind.Utc).ToLocalTime());
-        int hour = GameClock.UtcNow.Hour;
+        int hour = Clock.UtcNow.Hour;
         for (int s = 0; s < 45 * 60; s++) GameHabitTimeHelper.TickActive();
         var counts = GameHabitTimeHelper.GetHourString();
         Assert.Equal('1', counts[hour]);

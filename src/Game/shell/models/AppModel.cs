@@ -1,3 +1,4 @@
+using Zephyrine.Engine;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Shell.Persistence;
 using Zephyrine.Game.Shell.Utilities;
@@ -55,7 +56,7 @@ public sealed class AppModel
 
     /// <summary>Days, with fraction, from the first start to now.</summary>
     public double GetCurrentDay() =>
-        (GameClock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstStartGameTimestamp)).TotalDays;
+        (Clock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstStartGameTimestamp)).TotalDays;
 }
 
 /// <summary>Coins, action points and the manual value.</summary>

@@ -65,7 +65,7 @@ public static class GameHabitTimeHelper
     {
         onlineTime += 1;
         if (onlineTime < ActiveSeconds) return;
-        SaveActiveHour(GameClock.UtcNow.Hour);
+        SaveActiveHour(Clock.UtcNow.Hour);
         onlineTime = 0;
     }
 
@@ -120,7 +120,7 @@ public static class GameHabitTimeHelper
     /// <summary>The time stamp of today's universal-time date at 00:00.</summary>
     private static int TodayStamp()
     {
-        var today = GameClock.UtcNow.Date;
+        var today = Clock.UtcNow.Date;
         return DataFormater.ConvertDateTimeToTimeStamp(DateTime.SpecifyKind(today, DateTimeKind.Utc));
     }
 }

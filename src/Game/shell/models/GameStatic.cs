@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Persistence;
@@ -35,7 +36,7 @@ public sealed class GameStatic
 
     /// <summary>More than one whole day has passed since the first login.</summary>
     public bool IsSecondDay() =>
-        !IsFirstLoginTimeUnset() && (GameClock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstLoginTime)).TotalDays > 1.0;
+        !IsFirstLoginTimeUnset() && (Clock.LocalNow - DataFormater.ConvertTimeStampToDateTime(FirstLoginTime)).TotalDays > 1.0;
 
     public void WatchADPlus()
     {
@@ -57,7 +58,7 @@ public sealed class GameStatic
         if (IsFirstLoginTimeUnset())
         {
             SetFirstLoginTime(DataFormater.Now);
-            LDebug.Log("First login in " + GameClock.LocalNow.ToString("d", CultureInfo.InvariantCulture));
+            LDebug.Log("First login in " + Clock.LocalNow.ToString("d", CultureInfo.InvariantCulture));
         }
         if (IsSecondDay() && !HaveSecondDayLogin.Value) HaveSecondDayLogin.Value = true;
     }

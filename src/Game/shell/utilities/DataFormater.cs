@@ -1,3 +1,5 @@
+using Zephyrine.Engine;
+
 namespace Zephyrine.Game.Shell.Utilities;
 
 /// <summary>Time stamps (whole seconds since 1970-01-01 00:00 UTC) and duration texts.</summary>
@@ -16,5 +18,5 @@ public static partial class DataFormater
     public static DateTime ConvertTimeStampToDateTime(int timeStamp) => Epoch.AddSeconds(timeStamp).ToLocalTime();
 
     /// <summary>The time stamp of this moment.</summary>
-    public static int Now => GameClock.TimeStamp;
+    public static int Now => ConvertDateTimeToTimeStamp(Clock.UtcNow);
 }
