@@ -32,11 +32,7 @@ internal static class ChildProbe
         string framework = outputDir.Name;
         string configuration = outputDir.Parent?.Name ?? "Debug";
 
-        DirectoryInfo? root = outputDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zephyrine.sln"))) root = root.Parent;
-        Assert.True(root != null, $"no Zephyrine.sln above {AppContext.BaseDirectory}");
-
-        string probeBin = Path.Combine(root!.FullName, "tests", project, "bin");
+        string probeBin = Path.Combine(Repository.Root, "tests", project, "bin");
         string expected = Path.Combine(probeBin, configuration, framework, assembly);
         if (File.Exists(expected)) return expected;
 

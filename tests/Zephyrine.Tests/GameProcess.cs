@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 
+using Zephyrine.Testing;
+
 namespace Zephyrine.Tests;
 
 /// <summary>The built game started as a child process, with its output gathered; it is killed if a test leaves it running.</summary>
@@ -118,10 +120,7 @@ public sealed class GameProcess : IDisposable
 #else
             const string configuration = "Release";
 #endif
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zephyrine.sln"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
-            return Path.Combine(dir.FullName, "src", "Zephyrine", "bin", configuration, "net10.0", "Zephyrine.dll");
+            return Path.Combine(Repository.Root, "src", "Zephyrine", "bin", configuration, "net10.0", "Zephyrine.dll");
         }
     }
 }

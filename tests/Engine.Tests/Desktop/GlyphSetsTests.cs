@@ -72,7 +72,7 @@ public class GlyphSetsTests : IDisposable
     [InlineData("DroidSansFallbackFull.ttf")]
     public void The_shipped_fonts_report_a_baseline_inside_the_line(string file)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(RepositoryRoot(), "src", "Game", "Resources", "Fonts", file));
+        var bytes = File.ReadAllBytes(Path.Combine(Repository.Root, "src", "Game", "Resources", "Fonts", file));
         Assert.True(GlyphSets.TryReadVerticalMetrics(bytes, out int ascender, out int descender));
         Assert.True(ascender > 0 && descender < 0, $"{ascender} / {descender}");
         float baseline = GlyphSets.BaselinePixels(ascender, descender, 32);
@@ -93,12 +93,4 @@ public class GlyphSetsTests : IDisposable
     [MemberData(nameof(DamagedFonts))]
     public void Damaged_font_data_gives_no_metrics_instead_of_throwing(byte[] data) =>
         Assert.False(GlyphSets.TryReadVerticalMetrics(data, out _, out _));
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Zephyrine.sln"))) dir = dir.Parent;
-        Assert.True(dir != null, $"no Zephyrine.sln above {AppContext.BaseDirectory}");
-        return dir!.FullName;
-    }
 }

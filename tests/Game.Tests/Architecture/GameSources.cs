@@ -13,16 +13,7 @@ public sealed record SourceFile(string Path, string Folder, string Namespace, IR
 /// </summary>
 public static partial class GameSources
 {
-    public static string GameFolder
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Zephyrine.sln"))) dir = dir.Parent;
-            Assert.True(dir != null, $"no Zephyrine.sln above {AppContext.BaseDirectory}");
-            return System.IO.Path.Combine(dir!.FullName, "src", "Game");
-        }
-    }
+    public static string GameFolder => System.IO.Path.Combine(Repository.Root, "src", "Game");
 
     public static List<SourceFile> ReadAll()
     {
