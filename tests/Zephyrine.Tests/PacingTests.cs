@@ -1,6 +1,7 @@
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Pacing;
+using Zephyrine.Testing;
 
 namespace Zephyrine.Tests;
 
@@ -140,5 +141,79 @@ public sealed class PacingTests
         var set = DesignTableSet.FromFolder(TablesTool.DefaultTablesFolder(AppContext.BaseDirectory), new List<TableProblem>());
         Assert.Contains(StagePacing.Estimate(set).ToString(), report);
         Assert.Contains("stage  model min", game.Stdout);
+        // Every stage of the tables has its row, the last one too, though it has nothing to buy.
+        int last = set.Stages.Max(s => s!.ID);
+        Assert.Matches($@"\| {last} \| - \| [0-9.]+ \|", report);
+
+        // The README names every file and folder the command writes (a seed's number written N).
+        var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
+        var written = Directory.EnumerateFileSystemEntries(dir["out"]).Select(Path.GetFileName)
+            .Concat(Directory.EnumerateDirectories(dir["out/data"]).Select(d => "data/" + Path.GetFileName(d)))
+            .Select(n => System.Text.RegularExpressions.Regex.Replace(n!, "seed-[0-9]+", "seed-N")).Distinct();
+        Assert.All(written, name => Assert.True(readme.Contains($"`{name}", StringComparison.Ordinal), $"README.md does not name `{name}`"));
+    }
+}
+
+public sealed class PacingPlotTests
+{
+    private static SeriesRow Row(int minute, int stage, int money, int angry = 0) => new(minute, minute * 60, money, 0, stage, 1, 0, 0, angry, 0);
+
+    private static readonly PacingEstimate Model = new(new[]
+    {
+        new StageEstimate(1, 1, 0, "", 0, 0, 120, 0, 1),
+        new StageEstimate(2, 1, 1, "", 1, 10, 40, 0, 4),
+        new StageEstimate(3, 1, 1, "", 1, 10, 300, 0, 30),
+    }, 35);
+
+    private static IReadOnlyList<(string File, ScottPlot.Plot Plot)> Plots(params SeedSeries[] runs) =>
+        PacingPlots.Build(runs, PacingTable.Compare(Model, runs, lastStage: 4), Model);
+
+    private static ScottPlot.Plot Plot(IReadOnlyList<(string File, ScottPlot.Plot Plot)> plots, string file) => plots.Single(p => p.File == file).Plot;
+
+    private static bool SaysNone(ScottPlot.Plot plot) =>
+        plot.GetPlottables<ScottPlot.Plottables.Annotation>().Any(a => a.Text == PacingPlots.NoneText);
+
+    [Fact]
+    public void Every_axis_starts_at_zero_and_the_time_axes_end_with_the_run()
+    {
+        // A six-minute run of a model that lasts 35 minutes: the run fills the plot.
+        var plots = Plots(new SeedSeries(1, new[] { Row(0, 1, 120), Row(1, 2, 0), Row(6, 3, 25, angry: 2) }));
+        foreach (var (file, plot) in plots)
+        {
+            var limits = plot.Axes.GetLimits();
+            Assert.True(limits.Bottom == 0, $"{file} starts at {limits.Bottom}");
+            Assert.True(limits.Left >= 0, $"{file} starts left of zero");
+            Assert.False(SaysNone(plot), file);
+        }
+        Assert.Equal(6, Plot(plots, "money.png").Axes.GetLimits().Right);
+        Assert.Equal(6, Plot(plots, "stage.png").Axes.GetLimits().Right);
+        // Stage 4 is neither reached nor due within six minutes of the model.
+        Assert.Equal(3.5, Plot(plots, "angry-per-stage.png").Axes.GetLimits().Right);
+    }
+
+    [Theory]
+    [InlineData("money.png")]
+    [InlineData("stage.png")]
+    public void The_money_and_stage_plots_draw_the_model_dashed(string file)
+    {
+        var plot = Plot(Plots(new SeedSeries(1, new[] { Row(0, 1, 120), Row(1, 2, 0) })), file);
+        Assert.Contains(plot.GetPlottables<ScottPlot.Plottables.Scatter>(), s => s.LinePattern.Equals(ScottPlot.LinePattern.Dashed));
+    }
+
+    [Fact]
+    public void The_model_wallet_spends_the_starting_money_then_saves_up_each_stage_price()
+    {
+        var (xs, ys) = PacingPlots.ModelWallet(Model);
+        Assert.Equal(new double[] { 0, 1, 1, 5, 5, 5, 35, 35 }, xs);
+        Assert.Equal(new double[] { 120, 0, 0, 40, 0, 0, 300, 0 }, ys);
+    }
+
+    [Fact]
+    public void A_series_of_zeros_says_none_instead_of_an_empty_frame()
+    {
+        var plots = Plots(new SeedSeries(1, new[] { Row(0, 1, 0), Row(1, 1, 0) }));
+        Assert.True(SaysNone(Plot(plots, "money.png")));
+        Assert.True(SaysNone(Plot(plots, "angry-per-stage.png")));
+        Assert.False(SaysNone(Plot(plots, "stage.png")));
     }
 }

@@ -102,12 +102,14 @@ public static class PacingCommand
         var problems = new List<TableProblem>();
         var set = DesignTableSet.FromFolder(tablesFolder, problems);
         var model = StagePacing.Estimate(set);
-        int lastStage = Math.Max(model.Stages.Count == 0 ? 1 : model.Stages.Max(static s => s.Stage), measured.Max(static r => r.Rows.Count == 0 ? 1 : r.Rows.Max(static x => x.Stage)));
+        // Every stage of the tables, the last one too (it has nothing to buy, so the model gives it no minutes, only the minute it starts at).
+        int lastStage = Math.Max(set.Stages.Where(static s => s != null).Select(static s => s!.ID).DefaultIfEmpty(1).Max(),
+            measured.Max(static r => r.Rows.Count == 0 ? 1 : r.Rows.Max(static x => x.Stage)));
         var table = PacingTable.Compare(model, measured, lastStage);
 
         var csv = Path.Combine(outDir, "series.csv");
         PacingReport.WriteCombinedCsv(csv, measured);
-        var plots = PacingPlots.Write(outDir, measured, table);
+        var plots = PacingPlots.Write(outDir, measured, table, model);
         var report = Path.Combine(outDir, "report.md");
         File.WriteAllText(report, PacingReport.Markdown(options, measured.Count, model, table, clock.Elapsed));
 

@@ -41,12 +41,16 @@ public static class PacingReport
         text.Append("## Plots\n\n");
         foreach (var (file, what) in new[]
         {
-            ("money.png", "money in the wallet, one line per seed"),
+            ("money.png", "money in the wallet, one line per seed, the model dashed"),
             ("stage.png", "stage over time, one line per seed, the model dashed"),
             ("stage-minutes.png", "minute each stage was reached: min to max bar, median dot, model diamond"),
             ("angry-per-stage.png", "customers who left angry during each stage"),
         })
             text.Append(inv, $"- ![{what}]({file}) {what}\n");
+        text.Append("\n## Files\n\n");
+        text.Append("- `series.csv`: every seed's row per game minute, the seed in the first column\n");
+        text.Append("- `series-seed-N.csv`: the same rows for seed N alone, as the game wrote them\n");
+        text.Append("- `data/seed-N/`: seed N's data folder (its save, `game.log`, analytics); open its end state with `--data-dir`\n");
         return text.ToString();
     }
 }
