@@ -196,7 +196,8 @@ public sealed class AutopilotInput : InputAbstract
     private static float StallSeconds(BotJob job, GameManager manager) => job.Work switch
     {
         BotWork.Register => 2f + 2f * Math.Max(0.5f, manager.CashRegisterSpeed),
-        BotWork.Pad => 1.5f,
+        // A video pad takes nothing while its ring fills before the video.
+        BotWork.Pad => job.Target is UnlockPoint { UnlockPointWay: UnlockPointWay.WatchAD } ? Character.VideoHoldSeconds + 1.5f : 1.5f,
         BotWork.Fetch => 4.5f,
         BotWork.WashPlates => Washer.WashTime + 1.5f,
         BotWork.Trash => 2f,

@@ -21,6 +21,8 @@ public static class LocalizationConst
     public const string TIP_TABLE = "Tip_Table";
     public const string TIP_WASHER = "Tip_Washer";
     public const string TIP_STAFFLEVEL = "Tip_StaffLevel";
+    public const string TIP_REGISTER = "Tip_Register";
+    public const string VIDEO_COUNTDOWN = "video_countdown";
     public const string TIP_WATCHADPAD = "Tip_WatchAdPad";
     public const string TIP_FOODMACHINE = "Tip_FoodMachine";
     public const string TIP_LEVELUPSTATION = "Tip_LevelUpStation";

@@ -13,8 +13,8 @@ namespace Zephyrine.Game.Restaurant;
 
 /// <summary>
 /// A spot where the player can watch a rewarded advertisement for 100 money: standing on it fills
-/// a bar for 3 s, then the advertisement plays with the game paused; a reward starts a cooldown of
-/// 3 minutes during which the box ignores the player.
+/// the video ring for 3 s (stepping off empties it), then the advertisement plays with the game
+/// paused; a reward starts a cooldown of 3 minutes during which the box ignores the player.
 /// </summary>
 public sealed class SafeBox : Component
 {
@@ -22,11 +22,17 @@ public sealed class SafeBox : Component
     public const float FillTime = 3f;
     public static readonly TimeSpan Cooldown = TimeSpan.FromMinutes(3);
 
+    /// <summary>What the video ring says the video gives.</summary>
+    public static readonly string RewardText = "+" + Bonus.ToString(CultureInfo.InvariantCulture);
+
     private bool _isCD;
     private float _timer;
     private TimeSpan _cd = Cooldown;
     private Tween _fill;
     private readonly Action _onFilled;
+    private readonly Action<float> _setProgress;
+    private bool _filling;
+    private float _progress;
     private readonly Action<bool> _onAdResult;
     private static readonly Color Grey = new(0.55f, 0.55f, 0.55f, 1f);
 
@@ -41,6 +47,7 @@ public sealed class SafeBox : Component
     public SafeBox()
     {
         _onFilled = OnFilled;
+        _setProgress = SetProgress;
         _onAdResult = OnAdResult;
     }
 
@@ -49,6 +56,9 @@ public sealed class SafeBox : Component
 
     /// <summary>The icon shows the grey look (no advertisement was ready).</summary>
     public bool IsIconGrey { get; private set; }
+
+    /// <summary>The waiter stands on the box and the ring fills towards the video.</summary>
+    public bool IsCountingDown => _filling;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -61,13 +71,15 @@ public sealed class SafeBox : Component
         if (other.SceneObject.Layer != Waiter.PlayerLayer) return;
         SetIconLook();
         _fill.Kill();
-        if (_slider != null) _slider.FillAmount = 0f;
+        _filling = false;
+        SetProgress(0f);
         RestaurantUI.SetActive(PlayerMoneyEffect, false);
     }
 
     protected override void Update()
     {
         if (_uiNode != null) RestaurantUI.Follow(_uiNode, Transform.Position, new Vector2(100f, 150f));
+        if (_filling) GameStageUI.Current?.ShowVideoCountdown(Transform.Position, RewardText, _progress);
         _timer += Time.DeltaTime;
         if (_timer >= 1f && _isCD)
         {
@@ -91,8 +103,15 @@ public sealed class SafeBox : Component
             return;
         }
         _fill.Kill();
-        if (_slider != null) _fill = RestaurantUI.FillTo(_slider, 1f, FillTime).OnComplete(_onFilled);
-        else _fill = Tween.Float(0f, 1f, FillTime, static _ => { }).SetTarget(this).OnComplete(_onFilled);
+        _filling = true;
+        SetProgress(0f);
+        _fill = Tween.Float(0f, 1f, FillTime, _setProgress).SetTarget(this).OnComplete(_onFilled);
+    }
+
+    private void SetProgress(float value)
+    {
+        _progress = value;
+        if (_slider != null) _slider.FillAmount = value;
     }
 
     private bool SetIconLook()
@@ -105,6 +124,7 @@ public sealed class SafeBox : Component
 
     private void OnFilled()
     {
+        _filling = false;
         Time.TimeScale = 0f;
         ADMudule.ShowRewardedAd(ADMudule.PosGetMoney, _onAdResult);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Restaurant;
+using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Shell.Persistence;
 using static Zephyrine.Game.Tests.Play.PlayFixture;
 
@@ -115,6 +116,9 @@ public sealed class PayInTests
         Assert.True(f.Character.IsMoneyAnimOver);
     }
 
+    /// <summary>Physics steps a video pad's ring takes to fill.</summary>
+    private static readonly int HoldSteps = (int)MathF.Ceiling(Character.VideoHoldSeconds / Zephyrine.Game.Tests.Restaurant.RestaurantFixture.StepDt);
+
     [Fact]
     public void A_declined_advertisement_stops_the_requests_until_the_character_steps_off_and_on_again()
     {
@@ -127,7 +131,10 @@ public sealed class PayInTests
         Model.MoneyNumber.Value = 50;
 
         f.StandOn(pad);
-        f.Steps(60);
+        // The video ring fills first: nothing is asked for until it is full.
+        f.Steps(HoldSteps - 2);
+        Assert.Equal(0, ads.Requests);
+        f.Steps(62);
         Assert.Equal(1, ads.Requests);
         Assert.True(f.Character.IsGiveUp);
         Assert.InRange(f.Hud.Shakes, 3, 4);
@@ -138,7 +145,7 @@ public sealed class PayInTests
         f.Steps(2);
         Assert.False(f.Character.IsGiveUp);
         f.StandOn(pad);
-        f.Steps(3);
+        f.Steps(HoldSteps + 3);
         Assert.Equal(2, ads.Requests);
     }
 
@@ -153,7 +160,7 @@ public sealed class PayInTests
         Model.MoneyNumber.Value = 50;
 
         f.StandOn(f.PadFor(AdTable));
-        f.Steps(3);
+        f.Steps(HoldSteps + 3);
         Assert.Equal(1, ads.Requests);
         Assert.True(table.SceneObject.ActiveSelf);
         Assert.Contains(AdTable, f.Unlock.UnlockedResourceIDs);

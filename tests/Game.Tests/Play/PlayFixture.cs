@@ -274,4 +274,9 @@ public sealed class FakeHud : Component, IGameStageHud
     public int Shakes => ShakeTimes.Count;
 
     public void NotEnoughMoney() => ShakeTimes.Add(Time.FixedTime);
+
+    /// <summary>The last countdown shown before a video: the frame, what it gives and how full it was.</summary>
+    public (int Frame, string Reward, float Progress) LastCountdown { get; private set; } = (-1, "", 0f);
+
+    public void ShowVideoCountdown(System.Numerics.Vector3 world, string reward, float progress) => LastCountdown = (Time.FrameCount, reward, progress);
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Vexa.Localizetion;
 using Zephyrine.Engine;
+using Zephyrine.Game.Localization;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Guidance;
+using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Restaurant.Player;
 using Zephyrine.Game.Shell.Models;
 
@@ -140,5 +143,54 @@ public sealed class GuideArrowTests
         r.StepUntil(() => Arrow.IsShown, GuideArrow.IdleSeconds + 2f, "the arrow comes back after a minute idle");
         Assert.True(Arrow.IsReminding, "reminding");
         Assert.True(Time.TimeAsDouble >= GuideArrow.IdleSeconds - 0.05, $"shown at {Time.TimeAsDouble}");
+    }
+
+    /// <summary>Fails when the arrow leads to a pad the wallet cannot pay for.</summary>
+    private static void AssertNoUnaffordablePad(RealRestaurant r)
+    {
+        if (Arrow.Step != GuideStep.Pad) return;
+        int money = RealRestaurant.Model.MoneyNumber.Value;
+        var pad = r.Manager.unlockController!.UnlockPoints.First(p => p.TipNode != null && p.TipNode.Position == Arrow.Target);
+        Assert.True(pad.RemainingPrice <= money, $"the arrow leads to pad {pad.ResourceID} ({pad.RemainingPrice}) with {money} in the wallet");
+    }
+
+    [Fact]
+    public void With_nothing_affordable_it_leads_to_earning_and_a_tip_teaches_the_register_once()
+    {
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        WaitForFollow(r);
+        RealRestaurant.Model.MoneyNumber.Value = 0;
+        r.Step();
+        var tip = GameStageUI.Current!._tipUI!;
+        var register = r.Manager.CashRegister!;
+
+        // Customers come, are served their cola and queue to pay; the pads' own tips are closed as they open.
+        r.StepUntil(() =>
+        {
+            if (tip.IsOpen && tip.ShownTip != LocalizationConst.TIP_REGISTER) tip.CloseSelf();
+            Serve(r);
+            AssertNoUnaffordablePad(r);
+            return tip.IsOpen && tip.ShownTip == LocalizationConst.TIP_REGISTER;
+        }, 120f, "the register tip opens while customers wait to pay");
+        Assert.True(register.CheckoutingCustomer.Count > 0);
+        Assert.False(register.IsHaveWaiter);
+        Assert.Contains("register", LocalizationManager.Instance.GetTextByTag(LocalizationConst.TIP_REGISTER), StringComparison.OrdinalIgnoreCase);
+        tip.CloseSelf();
+        Assert.True(InGameTipUI.IsDismissed(LocalizationConst.TIP_REGISTER));
+
+        // Behind the register the money comes in; the next queue gets no second tip.
+        var spot = r.Refs.RegisterStaffPoint!.Position;
+        Teleport(r, spot);
+        r.StepUntil(() => RealRestaurant.Model.MoneyNumber.Value > 0, 30f, "a customer pays");
+        var table = r.Station<FoodTable>(200);
+        r.StepUntil(() => table.ProductNumber > 0 && register.CheckoutingCustomer.Count == 0, 120f, "a plate is left and nobody waits to pay");
+        Teleport(r, spot + new Vector3(0f, 0f, 3f));
+        r.StepUntil(() =>
+        {
+            AssertNoUnaffordablePad(r);
+            return Arrow.Step == GuideStep.Plates;
+        }, 10f, "the arrow leads to the dirty plates");
+        Assert.Equal(table.TakeProductPoint!.Position, Arrow.Target);
+        Assert.False(tip.IsOpen);
     }
 }

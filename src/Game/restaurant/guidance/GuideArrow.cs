@@ -155,6 +155,13 @@ public sealed class GuideArrow : Component
 
         var pad = NextPad(manager);
         if (pad?.TipNode != null) return (GuideStep.Pad, pad.TipNode.Position);
+
+        // Nothing to buy yet: earning comes first, and dirty plates keep tables from new customers.
+        if (manager.Washers.Count > 0)
+        {
+            var table = NearestWithPlates(manager.FoodTables, at);
+            if (table != null) return (GuideStep.Plates, ServeSpot(table));
+        }
         return (GuideStep.None, at);
     }
 
@@ -249,6 +256,19 @@ public sealed class GuideArrow : Component
             if (!Open(modules[i])) continue;
             float d = Vector3.DistanceSquared(ServeSpot(modules[i]), at);
             if (d < bestDistance) { bestDistance = d; best = modules[i]; }
+        }
+        return best;
+    }
+
+    private static FoodTable? NearestWithPlates(List<FoodTable> tables, Vector3 at)
+    {
+        FoodTable? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < tables.Count; i++)
+        {
+            if (!Open(tables[i]) || tables[i].ProductNumber == 0) continue;
+            float d = Vector3.DistanceSquared(ServeSpot(tables[i]), at);
+            if (d < bestDistance) { bestDistance = d; best = tables[i]; }
         }
         return best;
     }

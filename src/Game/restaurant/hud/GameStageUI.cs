@@ -36,6 +36,7 @@ public sealed class GameStageUI : Component, IGameStageHud
     internal Text? _moneyNumber;
     internal RectTransform? _money;
     internal InGameTipUI? _tipUI;
+    internal VideoRing? _videoRing;
     internal RectTransform? _safeArea;
     internal RectTransform? _walletTarget;
     internal NumberScaleAnim? _moneyPulse;
@@ -139,6 +140,14 @@ public sealed class GameStageUI : Component, IGameStageHud
     public int ShownGain => _gain != null && _gain.ActiveSelf ? _gainTotal : 0;
 
     private void ShowTip(string tip) => _tipUI?.Init(tip);
+
+    /// <summary>The tip panel is open (with any tip).</summary>
+    public bool IsTipOpen => _tipUI != null && _tipUI.IsOpen;
+
+    /// <summary>The ring that announces a video, or null before the HUD is built.</summary>
+    public VideoRing? VideoRing => _videoRing;
+
+    public void ShowVideoCountdown(Vector3 world, string reward, float progress) => _videoRing?.Show(world, reward, progress);
 
     /// <summary>Shakes the wallet: the player stands on a pad without enough money (and now and then says so).</summary>
     public void NotEnoughMoney()

@@ -75,6 +75,25 @@ public static class HudBuilder
         bar._unit = unit;
         bar._look = purseLook.SceneObject;
 
+        // The ring that fills over the safe box or a video pad before its video starts.
+        var ring = root.SceneObject.AddComponent<VideoRing>();
+        var ringNode = UIFactory.Element("Video Ring", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132, 132));
+        UIFactory.Image("Back", ringNode.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132, 132), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
+        ring._fill = UIFactory.Image("Fill", ringNode.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124, 124), Color.FromHex("FFB020"), roundness: 0.5f);
+        ring._fill.Type = ImageType.Filled;
+        ring._fill.FillMethod = FillMethod.Radial360;
+        ring._fill.FillOrigin = 2;
+        ring._fill.FillAmount = 0f;
+        UIFactory.Image("Hole", ringNode.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100), Color.FromHex("3B2A1F"), roundness: 0.5f);
+        UIFactory.Image("Icon", ringNode.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 26), new Vector2(30, 30), Color.White, GameIcons.For(GameIcons.Ad));
+        UIFactory.Text("Title", ringNode.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(96, 26), "Video", 22, Color.White)
+            .Localize(LocalizationConst.VIDEO_COUNTDOWN);
+        ring._reward = UIFactory.Text("Reward", ringNode.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -24), new Vector2(96, 28), "", 24, Color.FromHex("FFE066"));
+        ring._reward.LocalizeFont();
+        ring._node = ringNode;
+        ringNode.SceneObject.SetActive(false);
+        hud._videoRing = ring;
+
         // Tip panel at the bottom, hidden until a pad has a tip; it fits the narrowest window.
         var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, Margin + 8), new Vector2(680, 120), Panel, roundness: 0.25f);
         tipPanel.RectTransform.Pivot = new Vector2(0.5f, 0f);

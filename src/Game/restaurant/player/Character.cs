@@ -35,6 +35,9 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
 
     public const float CoinFlightTime = 0.1f;
 
+    /// <summary>Seconds on a video pad, the video ring filling, before its video is asked for (as on the safe box).</summary>
+    public const float VideoHoldSeconds = SafeBox.FillTime;
+
     /// <summary>The money effect, shown by the safe box while it pays out.</summary>
     public SceneObject? MoneyParticle;
 
@@ -57,6 +60,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
     private UnlockPoint? _standingOn;
     private UnlockPoint? _adPoint;
     private bool _adPending;
+    private float _adHold;
     private readonly Action _onCoinLanded;
     private readonly Action<bool> _onAdResult;
 
@@ -98,6 +102,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
     {
         var direction = _inputController != null ? _inputController.InputAbstract.Direction : Vector2.Zero;
         var manager = GameManager.Current;
+        ShowVideoCountdown(manager);
         float speed = manager != null ? manager.MaxWaiterMoveSpeed : 0f;
         _desiredVelocity = new Vector3(direction.X * speed, 0f, direction.Y * speed);
         bool holding = _waiter != null && _waiter.IsHoldSomething;
@@ -144,6 +149,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
         var point = PadOf(other);
         if (point == null) return;
         _standingOn = point;
+        _adHold = 0f;
         _unlockTime = MathF.Min(PadFillSeconds / point.Price, MaxUnlockInterval);
     }
 
@@ -169,6 +175,7 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
         var point = PadOf(other);
         if (point == null) return;
         _giveUp = false;
+        _adHold = 0f;
         if (_standingOn == point) _standingOn = null;
     }
 
@@ -187,6 +194,10 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
         {
             // One request at a time: an advertisement that is still showing is not asked for again.
             if (_adPending) return;
+            // The ring fills first, so the video never starts unannounced.
+            _adHold += Time.DeltaTime;
+            if (_adHold < VideoHoldSeconds) return;
+            _adHold = 0f;
             _adPending = true;
             _adPoint = point;
             ADMudule.ShowRewardedAd(ADMudule.PosWatchADForLevel, _onAdResult);
@@ -198,6 +209,15 @@ public sealed class Character : GenericSceneElement<Character, CharacterType>
         App.Instance.Model.MoneyNumber.Value -= 1;
         point.UnlockForMoney();
         if (_moneyAnimOver) FlyCoin(label);
+    }
+
+    /// <summary>While the waiter waits on a video pad, the HUD's ring shows how soon its video starts.</summary>
+    private void ShowVideoCountdown(GameManager? manager)
+    {
+        var pad = _standingOn;
+        if (pad == null || _adHold <= 0f || _adPending || _giveUp || pad.UnlockPointWay != UnlockPointWay.WatchAD) return;
+        if (manager?.GameStageUi is not IGameStageHud hud) return;
+        hud.ShowVideoCountdown((pad.TipNode ?? pad.Transform).Position, pad.RewardText, _adHold / VideoHoldSeconds);
     }
 
     private void OnAdResult(bool watched)

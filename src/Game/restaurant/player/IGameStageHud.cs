@@ -12,4 +12,7 @@ public interface IGameStageHud
 
     /// <summary>The loading cover is shown; the unlock guide waits before it flies the camera.</summary>
     bool IsLoadingPageShown { get; }
+
+    /// <summary>Shows, for this frame, the ring that fills over <paramref name="world"/> before a video starts.</summary>
+    void ShowVideoCountdown(System.Numerics.Vector3 world, string reward, float progress);
 }

@@ -121,6 +121,9 @@ public sealed class UnlockPoint : Component
     /// <summary>"Unlock" or "LevelUp".</summary>
     public string TipText => _tipTextValue;
 
+    /// <summary>What paying for the pad gives, in the current language ("Unlock" or "Level up"): the video ring's words.</summary>
+    public string RewardText => LocalizationManager.Instance.GetTextByTag(_tipTextValue == LevelUpText ? LocalizationConst.PAD_LEVEL_UP : LocalizationConst.PAD_UNLOCK);
+
     /// <summary>The catalogue icon name the pad shows, or empty while it keeps the one it was made with.</summary>
     public string IconName => _iconName;
 

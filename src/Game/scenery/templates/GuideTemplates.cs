@@ -21,6 +21,7 @@ public static class GuideTemplates
     {
         var root = new SceneObject("Guide Arrow");
         var guide = root.AddComponent<GuideArrow>();
+        root.AddComponent<RegisterLesson>();
 
         // Chevrons pointing along +Z, the nearer one paler.
         var chevron = Node(root.Transform, "Chevron", Vector3.Zero);

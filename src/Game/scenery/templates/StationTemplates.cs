@@ -351,10 +351,7 @@ public static class StationTemplates
         var center = new Vector2(0.5f, 0.5f);
         safe._uiNode = UIFactory.Element("Offer", canvas.Transform, center, center, Vector2.Zero, new Vector2(120, 80));
         safe._icon = UIFactory.Image("Icon", safe._uiNode.Transform, center, new Vector2(0, 14), new Vector2(48, 48), Color.White, GameIcons.For(GameIcons.Ad));
-        var back = UIFactory.Image("Back", safe._uiNode.Transform, center, new Vector2(0, -22), new Vector2(104, 14), BarBack, roundness: 0.5f);
-        safe._slider = UIFactory.Image("Fill", back.Transform, center, Vector2.Zero, new Vector2(98, 9), BarFill, roundness: 0.5f);
-        safe._slider.Type = ImageType.Filled;
-        safe._slider.FillAmount = 0f;
+        // The countdown to its video is the HUD's video ring.
         safe._timeText = UIFactory.Text("Time", safe._uiNode.Transform, center, new Vector2(0, -40), new Vector2(120, 24), "", 18, Color.White);
         safe._timeText.SceneObject.SetActive(false);
 
