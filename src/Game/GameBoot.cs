@@ -1,6 +1,7 @@
 using Zephyrine.Engine;
 using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Audio;
+using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
@@ -22,6 +23,7 @@ public static class GameBoot
 
     public static void Register()
     {
+        DeploymentSettings.Load();   // every bad setting is named at start, not when it is first used
         Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
         RestaurantTemplates.Register();
         RestaurantDialogs.Register();

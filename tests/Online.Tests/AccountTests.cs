@@ -55,6 +55,18 @@ public sealed class AccountTests
     }
 
     [Fact]
+    public async Task A_server_address_without_its_final_slash_is_the_same_server()
+    {
+        await using var online = await OnlineWorld.StartAsync(s => s["apiHost"] = BaseOf(s).TrimEnd('/'));
+        online.Boot();
+        RunStartSteps(online);
+        Assert.True(App.Instance.LocalUser.User!.IsFetchFormService);
+        Assert.Equal(1000, App.Instance.LocalUser.NetGameConfig!.global!.minRedeemAmount);
+
+        static string BaseOf(Dictionary<string, object> s) => (string)s["apiHost"];
+    }
+
+    [Fact]
     public async Task Name_head_icon_profile_and_referrer_reach_the_server()
     {
         await using var online = await OnlineWorld.StartAsync();

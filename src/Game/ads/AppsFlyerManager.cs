@@ -17,8 +17,6 @@ public sealed class AppsFlyerManager : ComponentSingleton<AppsFlyerManager>
 {
     public const string LogTitle = "AppsFlyer";
     public const string InviteTemplateKey = "inviteLinkTemplate";
-    /// <summary>{0}: the template id; {1}: the link's parameters, escaped.</summary>
-    public const string DefaultInviteTemplate = "zephyrine://invite?af_t={0}&{1}";
     /// <summary>Preferences key: set once the first launch's conversion data has been delivered.</summary>
     public const string FirstLaunchDoneKey = "AppsFlyerManager_FirstLaunchDone";
 
@@ -59,7 +57,7 @@ public sealed class AppsFlyerManager : ComponentSingleton<AppsFlyerManager>
     public void GenerateInviteLink(Dictionary<string, string> inviteDicionary)
     {
         LDebug.Log(LogTitle, "Start GenerateInviteLink...");
-        var template = DeploymentSettings.Get(InviteTemplateKey) ?? DefaultInviteTemplate;
+        var template = DeploymentSettings.Get(InviteTemplateKey) ?? "";
         var query = string.Join("&", inviteDicionary.Select(p => Uri.EscapeDataString(p.Key) + "=" + Uri.EscapeDataString(p.Value ?? "")));
         string link;
         try { link = string.Format(CultureInfo.InvariantCulture, template, Uri.EscapeDataString(_templateId), query); }

@@ -57,16 +57,14 @@ public static class IADDelegate
 
     private static IAD Choose()
     {
+        // The settings table checks the name: a bad one is warned about at start and leaves the default.
         var name = DeploymentSettings.Get(BackendKey) ?? DefaultBackend;
-        switch (name?.Trim().ToLowerInvariant())
+        return name switch
         {
-            case null or "" or "house": return new MAXADDelegate();
-            case "editor": return new EditorADDelegate();
-            case "none": return new NullableADDelegate();
-            default:
-                Log.Error($"Deployment setting '{BackendKey}' names no ad back end (house, editor or none); the house network is used");
-                return new MAXADDelegate();
-        }
+            "editor" => new EditorADDelegate(),
+            "none" => new NullableADDelegate(),
+            _ => new MAXADDelegate(),
+        };
     }
 
     public static void ShowBanner() => _delegate.ShowBanner();

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Zephyrine.Engine;
 
@@ -5,67 +7,50 @@ namespace Zephyrine.Game.Config;
 
 /// <summary>
 /// Settings that belong to a deployment rather than to the code (server address, game id, keys,
-/// accounts): read from <c>settings.json</c> in the data folder, where an environment variable
-/// <c>ZEPHYRINE_{NAME}</c> (the name in upper case with words split by "_", e.g. ZEPHYRINE_API_HOST
-/// for "apiHost") takes precedence. Nothing is set by default. Values are never logged.
+/// accounts), as <see cref="SettingsTable"/> lists them: read once a run from <c>settings.json</c> in
+/// the data folder, where an environment variable <c>ZEPHYRINE_{NAME}</c> (the name in upper case
+/// with words split by "_", e.g. ZEPHYRINE_API_HOST for "apiHost") takes precedence. Every value is
+/// checked as it is read: a bad one is one warning naming the key, the value (never a secret's) and
+/// the default used; an unknown key or an unreadable file is one warning too.
 /// </summary>
 public static class DeploymentSettings
 {
     public const string FileName = "settings.json";
 
-    private static Dictionary<string, string>? _file;
+    /// <summary>The longest stretch of a bad value a warning shows.</summary>
+    private const int ShownLength = 60;
 
-    /// <summary>The setting's text, or null when it is not set.</summary>
-    public static string? Get(string name)
+    private static Dictionary<string, Value>? _values;
+
+    /// <summary>A checked value; <paramref name="Set"/> when the deployment gave it rather than the default.</summary>
+    private readonly record struct Value(string Text, double Number, bool Set = false);
+
+    /// <summary>Reads and checks every setting, once a run; the accessors call it when they are first used.</summary>
+    public static void Load() => _ = Values;
+
+    /// <summary>The setting's text (its default when unset or bad), or null when it is unset and has no default.</summary>
+    public static string? Get(string name) => Find(name)?.Text;
+
+    /// <summary>Whether the deployment gives the setting a good value of its own.</summary>
+    public static bool IsSet(string name)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentName(name));
-        if (!string.IsNullOrEmpty(env)) return env;
-        var file = LoadFile();
-        return file.TryGetValue(name, out var value) && value.Length > 0 ? value : null;
+        SettingsTable.Of(name);
+        return Values.TryGetValue(name, out var value) && value.Set;
     }
 
-    /// <summary>The setting as a whole number, or null when it is not set; a value that is not a number is logged (without the value) and ignored.</summary>
-    public static int? GetInt(string name)
-    {
-        var text = Get(name);
-        if (text == null) return null;
-        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
-        Log.Error($"Deployment setting '{name}' is not a whole number and is ignored");
-        return null;
-    }
+    /// <summary>A whole-number setting's value.</summary>
+    public static int GetInt(string name) => (int)Required(name, SettingKind.Whole).Number;
 
-    /// <summary>The setting as a number, or null when it is not set; a value that is not a finite number is logged (without the value) and ignored.</summary>
-    public static float? GetFloat(string name)
-    {
-        var text = Get(name);
-        if (text == null) return null;
-        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)) return value;
-        Log.Error($"Deployment setting '{name}' is not a number and is ignored");
-        return null;
-    }
+    /// <summary>A number setting's value.</summary>
+    public static float GetFloat(string name) => (float)Required(name, SettingKind.Number).Number;
 
-    /// <summary>
-    /// Whether a switch is on: "true", "1", "yes" or "on" (any case) turn it on; unset, "false", "0", "no"
-    /// or "off" leave it off; any other text is logged (without the value) and leaves it off.
-    /// </summary>
-    public static bool IsOn(string name)
-    {
-        var text = Get(name)?.Trim();
-        if (text == null) return false;
-        switch (text.ToLowerInvariant())
-        {
-            case "true" or "1" or "yes" or "on": return true;
-            case "false" or "0" or "no" or "off": return false;
-            default:
-                Log.Error($"Deployment setting '{name}' is not on or off (true/false, 1/0, yes/no, on/off); it stays off");
-                return false;
-        }
-    }
+    /// <summary>Whether a switch is on: "true", "1", "yes" or "on" (any case) turn it on.</summary>
+    public static bool IsOn(string name) => Required(name, SettingKind.Switch).Number != 0;
 
     /// <summary>"apiHost" → "ZEPHYRINE_API_HOST".</summary>
     public static string EnvironmentName(string name)
     {
-        var sb = new System.Text.StringBuilder("ZEPHYRINE_");
+        var sb = new StringBuilder("ZEPHYRINE_");
         for (int i = 0; i < name.Length; i++)
         {
             char c = name[i];
@@ -75,38 +60,176 @@ public static class DeploymentSettings
         return sb.ToString();
     }
 
-    private static Dictionary<string, string> LoadFile()
+    private static Value Required(string name, SettingKind kind)
     {
-        if (_file != null) return _file;
-        _file = new Dictionary<string, string>(StringComparer.Ordinal);
-        Runtime.RegisterStaticReset(static () => _file = null);
-        if (!Runtime.HasCurrent) return _file;
+        var spec = SettingsTable.Of(name);
+        if (spec.Kind != kind) throw new ArgumentException($"'{name}' is a {spec.Kind} setting, not a {kind}", nameof(name));
+        return Find(name) ?? throw new ArgumentException($"'{name}' has no default; ask IsSet first", nameof(name));
+    }
+
+    private static Value? Find(string name)
+    {
+        SettingsTable.Of(name);
+        return Values.TryGetValue(name, out var value) ? value : null;
+    }
+
+    private static Dictionary<string, Value> Values
+    {
+        get
+        {
+            if (_values != null) return _values;
+            _values = new Dictionary<string, Value>(StringComparer.Ordinal);
+            Runtime.RegisterStaticReset(static () => _values = null);
+            var file = ReadFile();
+            foreach (var spec in SettingsTable.All)
+            {
+                string? source = null;
+                Given? given = null;
+                var env = Environment.GetEnvironmentVariable(EnvironmentName(spec.Name));
+                if (!string.IsNullOrEmpty(env))
+                {
+                    source = " (" + EnvironmentName(spec.Name) + ")";
+                    given = new Given(env, null);
+                }
+                else if (file.TryGetValue(spec.Name, out var fromFile)) given = fromFile;
+                if (given is { } g && (g.Text.Length > 0 || g.NotText != null))
+                {
+                    if (Check(spec, g) is { } value)
+                    {
+                        _values[spec.Name] = value with { Set = true };
+                        continue;
+                    }
+                    Warn(spec, source, g);
+                }
+                if (spec.Default != null)
+                    _values[spec.Name] = Read(spec, spec.Default, out _) ?? throw new InvalidOperationException($"the default of '{spec.Name}' fails its own check");
+            }
+            return _values;
+        }
+    }
+
+    /// <summary>A value as the file or the environment gives it: text, or what JSON gave instead of text.</summary>
+    private readonly record struct Given(string Text, string? NotText);
+
+    private static Value? Check(SettingSpec spec, Given given) => given.NotText != null ? null : Read(spec, given.Text, out _);
+
+    private static void Warn(SettingSpec spec, string? source, Given given)
+    {
+        string reason;
+        if (given.NotText != null) reason = "not " + SettingsTable.Holds(spec);
+        else
+        {
+            Read(spec, given.Text, out var problem);
+            reason = problem ?? "not " + SettingsTable.Holds(spec);
+        }
+        string shown = spec.Secret ? "(not shown)" : given.NotText ?? Shown(given.Text);
+        string fallback = spec.Default == null ? "it stays unset" : "the default " + Shown(spec.Default) + " is used";
+        Log.Warning($"Setting '{spec.Name}'{source} = {shown}: {reason}; {fallback}");
+    }
+
+    /// <summary>The checked value of <paramref name="text"/>, or null with why it is bad.</summary>
+    private static Value? Read(SettingSpec spec, string text, out string? problem)
+    {
+        problem = null;
+        Value? value = spec.Kind switch
+        {
+            SettingKind.Text => new Value(text, 0),
+            SettingKind.Address => Address(text, appendSlash: false),
+            SettingKind.BaseAddress => Address(text, appendSlash: true),
+            SettingKind.Whole => int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? InRange(spec, i) : null,
+            SettingKind.Number => double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && float.IsFinite((float)d) ? InRange(spec, d) : null,
+            SettingKind.Switch => text.Trim().ToLowerInvariant() switch
+            {
+                "true" or "1" or "yes" or "on" => new Value("true", 1),
+                "false" or "0" or "no" or "off" => new Value("false", 0),
+                _ => null,
+            },
+            SettingKind.Choice => spec.Choices.FirstOrDefault(c => string.Equals(c, text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } choice ? new Value(choice, 0) : null,
+            _ => null,
+        };
+        if (value != null && spec.Check?.Invoke(value.Value.Text) is { } reason)
+        {
+            problem = reason;
+            return null;
+        }
+        return value;
+    }
+
+    private static Value? InRange(SettingSpec spec, double number) =>
+        number >= spec.Min && number <= spec.Max ? new Value(number.ToString(CultureInfo.InvariantCulture), number) : null;
+
+    private static Value? Address(string text, bool appendSlash)
+    {
+        text = text.Trim();
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)) return null;
+        if (appendSlash)
+        {
+            // Paths are appended to the base as they are written: no query or fragment can come between.
+            if (uri.Query.Length > 0 || uri.Fragment.Length > 0) return null;
+            if (!text.EndsWith('/')) text += "/";
+        }
+        return new Value(text, 0);
+    }
+
+    /// <summary>A value as a warning shows it: quoted, cut, with control characters escaped.</summary>
+    private static string Shown(string text)
+    {
+        var sb = new StringBuilder("\"");
+        foreach (char c in text.Length > ShownLength ? text[..ShownLength] : text)
+        {
+            if (c == '"' || c == '\\') sb.Append('\\').Append(c);
+            else if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        sb.Append('"');
+        if (text.Length > ShownLength) sb.Append(CultureInfo.InvariantCulture, $"… ({text.Length - ShownLength} more characters)");
+        return sb.ToString();
+    }
+
+    /// <summary>The settings the file gives by key; unknown keys and a file that cannot be read are warned about here.</summary>
+    private static Dictionary<string, Given> ReadFile()
+    {
+        var given = new Dictionary<string, Given>(StringComparer.Ordinal);
+        if (!Runtime.HasCurrent) return given;
         var path = Path.Combine(Application.DataPath, FileName);
-        if (!File.Exists(path)) return _file;
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"{path} is a folder, not a settings file; every setting keeps its default");
+            return given;
+        }
+        if (!File.Exists(path)) return given;
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"{path} must hold one JSON object of settings; it is ignored");
-                return _file;
+                Log.Warning($"{path} must hold one JSON object of settings; it is ignored and every setting keeps its default");
+                return given;
             }
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                _file[property.Name] = property.Value.ValueKind switch
+                if (!SettingsTable.Has(property.Name))
                 {
-                    JsonValueKind.String => property.Value.GetString() ?? "",
-                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => property.Value.GetRawText(),
-                    _ => "",
+                    var near = SettingsTable.All.FirstOrDefault(s => string.Equals(s.Name, property.Name, StringComparison.OrdinalIgnoreCase));
+                    Log.Warning($"{path} has an unknown setting {Shown(property.Name)}{(near != null ? $" (did you mean '{near.Name}'?)" : "")}; it is ignored");
+                    continue;
+                }
+                given[property.Name] = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => new Given(property.Value.GetString() ?? "", null),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => new Given(property.Value.GetRawText(), null),
+                    JsonValueKind.Null => new Given("", null),
+                    JsonValueKind.Object => new Given("", "a JSON object"),
+                    _ => new Given("", "a JSON array"),
                 };
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // The message of a JSON error names a position, never the content.
-            Log.Error($"{path} cannot be read ({e.GetType().Name}); deployment settings stay unset");
-            _file.Clear();
+            Log.Warning($"{path} cannot be read ({e.GetType().Name}); every setting keeps its default");
+            given.Clear();
         }
-        return _file;
+        return given;
     }
 }

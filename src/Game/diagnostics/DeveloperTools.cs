@@ -38,7 +38,7 @@ public static class DeveloperTools
     private static bool? _enabledBySetting;
     private static bool EnabledBySetting => _enabledBySetting ??= ReadSetting();
 
-    private static bool ReadSetting() => string.Equals(DeploymentSettings.Get("developerTools"), "true", StringComparison.OrdinalIgnoreCase);
+    private static bool ReadSetting() => DeploymentSettings.IsOn("developerTools");
 
     /// <summary>The tools' object: the terminal and its gates, the log console and its gesture, the debug window, the frame-rate display.</summary>
     public static SceneObject Build()

@@ -4,11 +4,9 @@ using Zephyrine.Game.Config;
 namespace Zephyrine.Game.Online;
 
 /// <summary>
-/// How the game talks to its server, from the deployment settings: "netConnectTimeout" (seconds,
-/// 30 by default), "openUserServiceStub" (true by default: use the server when one is set),
-/// "aesKey" (the 32-character payload key), "ipInfoHost1" and "ipInfoHost2" (the two
-/// IP-information services) and "pushPollSeconds" (how often pushed messages are fetched,
-/// 15 by default). The server's address and the game id are in <see cref="Configs"/>.
+/// How the game talks to its server, from the deployment settings (<see cref="SettingsTable"/>):
+/// "netConnectTimeout", "openUserServiceStub", "aesKey", "ipInfoHost1", "ipInfoHost2" and
+/// "pushPollSeconds". The server's address and the game id are in <see cref="Configs"/>.
 /// </summary>
 public sealed class NetworkSetting
 {
@@ -55,24 +53,15 @@ public sealed class NetworkSetting
 
     private void Load()
     {
-        NetConnectTimeout = DeploymentSettings.GetInt("netConnectTimeout") is int t && t > 0 ? t : 30;
-        OpenUserServiceStub = !string.Equals(DeploymentSettings.Get("openUserServiceStub"), "false", StringComparison.OrdinalIgnoreCase);
-        PushPollSeconds = DeploymentSettings.GetInt("pushPollSeconds") is int p && p > 0 ? p : 15f;
+        NetConnectTimeout = DeploymentSettings.GetInt("netConnectTimeout");
+        OpenUserServiceStub = DeploymentSettings.IsOn("openUserServiceStub");
+        PushPollSeconds = DeploymentSettings.GetInt("pushPollSeconds");
         AesKey = DeploymentSettings.Get("aesKey");
-        IpInfoHost1 = Address("ipInfoHost1");
-        IpInfoHost2 = Address("ipInfoHost2");
+        IpInfoHost1 = DeploymentSettings.Get("ipInfoHost1") ?? "";
+        IpInfoHost2 = DeploymentSettings.Get("ipInfoHost2") ?? "";
         if (!OpenUserServiceStub) OfflineReason = "the user service is switched off";
         else if (!Configs.HasServer) OfflineReason = "no game server is configured";
         else if (AesKey == null) OfflineReason = "no payload key is configured";
         else if (!PayloadCipher.IsValidKey(AesKey)) OfflineReason = "the payload key is not 32 characters";
-    }
-
-    private static string Address(string name)
-    {
-        var text = DeploymentSettings.Get(name);
-        if (text == null) return "";
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)) return text;
-        Log.Warning($"Deployment setting '{name}' is not an http or https address and is ignored");
-        return "";
     }
 }

@@ -56,9 +56,9 @@ public sealed class AdBackendTests
     public void The_deployment_chooses_the_back_end_once(string name, Type expected)
     {
         using var f = new AdFixture(new HouseAdSettings(), startSdk: false, deploymentSettings: $$"""{"adBackend": "{{name}}"}""");
-        if (name == "nonsense") f.World.ExpectError("names no ad back end");
         Assert.IsType(expected, IADDelegate.Current);
         Assert.Same(IADDelegate.Current, IADDelegate.Current);
+        Assert.Equal(name == "nonsense" ? 1 : 0, f.World.Warnings.Count(w => w.Message.Contains("Setting 'adBackend'", StringComparison.Ordinal)));
         if (expected != typeof(NullableADDelegate)) return;
         var results = new List<bool>();
         ADMudule.ShowRewardedAd(ADPosConst.GetMoney, results.Add);

@@ -49,7 +49,6 @@ public sealed class SettingsTests
         using var world = new TestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, "settings.json"),
             "{\"apiHost\": \"https://game.example.test/api/\", \"gameId\": 17, \"wordExplainHost2\": \"ftp://nope\", \"supportEmail\": \"help@example.test\"}");
-        world.ExpectError("Deployment setting 'wordExplainHost2' is not an http or https address");
         Environment.SetEnvironmentVariable("ZEPHYRINE_GAME_ID", "23");
         try
         {
@@ -57,7 +56,7 @@ public sealed class SettingsTests
             Assert.Equal(23, Configs.gameId);
             Assert.Equal("", Configs.wordExplainHost2);
             Assert.Equal("help@example.test", GameConfig.Instance.SupportEmail);
-            Assert.DoesNotContain(world.Logs, l => l.Message.Contains("ftp://nope"));
+            Assert.Contains(world.Warnings, l => l.Message.Contains("Setting 'wordExplainHost2' = \"ftp://nope\": not an http(s) address; it stays unset"));
         }
         finally
         {
@@ -70,8 +69,8 @@ public sealed class SettingsTests
     {
         using var world = new TestWorld();
         File.WriteAllText(Path.Combine(world.DataPath, "settings.json"), "{\"apiHost\": \"https://secret.example.test\", ");
-        world.ExpectError("settings.json cannot be read");
         Assert.Equal("", Configs.apiHost);
+        Assert.Contains(world.Warnings, l => l.Message.Contains("settings.json cannot be read"));
         Assert.DoesNotContain(world.Logs, l => l.Message.Contains("secret"));
     }
 
@@ -95,9 +94,7 @@ public sealed class SettingsTests
     {
         using var world = new TestWorld();
         if (json != null) File.WriteAllText(Path.Combine(world.DataPath, "settings.json"), "{\"welcomeBack\": " + json + "}");
-        if (logged) world.ExpectError("Deployment setting 'welcomeBack' is not on or off");
         Assert.Equal(on, DeploymentSettings.IsOn("welcomeBack"));
-        Assert.Equal(logged ? 1 : 0, world.Errors.Count());
-        Assert.DoesNotContain(world.Logs, l => l.Message.Contains("sometimes"));
+        Assert.Equal(logged ? 1 : 0, world.Warnings.Count(l => l.Message.Contains("Setting 'welcomeBack'", StringComparison.Ordinal)));
     }
 }

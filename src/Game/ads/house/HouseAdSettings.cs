@@ -4,8 +4,8 @@ namespace Zephyrine.Game.Ads.House;
 
 /// <summary>
 /// How the house-ad network behaves in this deployment, from <c>settings.json</c> or
-/// <c>ZEPHYRINE_*</c> (e.g. ZEPHYRINE_AD_FILL_RATE=0 makes every load fail). Rates are 0..1 and
-/// clamped; a rewarded or interstitial fill rate of its own overrides <see cref="FillRateKey"/>.
+/// <c>ZEPHYRINE_*</c> (e.g. ZEPHYRINE_AD_FILL_RATE=0 makes every load fail); ranges and defaults are
+/// in <see cref="SettingsTable"/>. A rewarded or interstitial fill rate of its own overrides <see cref="FillRateKey"/>.
 /// </summary>
 public sealed record HouseAdSettings
 {
@@ -31,22 +31,16 @@ public sealed record HouseAdSettings
 
     public static HouseAdSettings FromDeployment()
     {
-        var defaults = new HouseAdSettings();
-        float? fill = Rate(FillRateKey);
+        float fill = DeploymentSettings.GetFloat(FillRateKey);
         return new HouseAdSettings
         {
-            LoadSeconds = Seconds(LoadSecondsKey, defaults.LoadSeconds, 0f),
-            InterstitialFillRate = Rate(InterstitialFillRateKey) ?? fill ?? defaults.InterstitialFillRate,
-            RewardedFillRate = Rate(RewardedFillRateKey) ?? fill ?? defaults.RewardedFillRate,
-            BannerFillRate = fill ?? defaults.BannerFillRate,
-            DisplayFailRate = Rate(DisplayFailRateKey) ?? defaults.DisplayFailRate,
-            CloseDelaySeconds = Seconds(CloseDelaySecondsKey, defaults.CloseDelaySeconds, 0f),
-            RewardedSeconds = Seconds(RewardedSecondsKey, defaults.RewardedSeconds, 1f),
+            LoadSeconds = DeploymentSettings.GetFloat(LoadSecondsKey),
+            InterstitialFillRate = DeploymentSettings.IsSet(InterstitialFillRateKey) ? DeploymentSettings.GetFloat(InterstitialFillRateKey) : fill,
+            RewardedFillRate = DeploymentSettings.IsSet(RewardedFillRateKey) ? DeploymentSettings.GetFloat(RewardedFillRateKey) : fill,
+            BannerFillRate = DeploymentSettings.IsSet(FillRateKey) ? fill : 1f,
+            DisplayFailRate = DeploymentSettings.GetFloat(DisplayFailRateKey),
+            CloseDelaySeconds = DeploymentSettings.GetFloat(CloseDelaySecondsKey),
+            RewardedSeconds = DeploymentSettings.GetFloat(RewardedSecondsKey),
         };
     }
-
-    private static float? Rate(string key) => DeploymentSettings.GetFloat(key) is float v ? Math.Clamp(v, 0f, 1f) : null;
-
-    private static float Seconds(string key, float fallback, float minimum) =>
-        DeploymentSettings.GetFloat(key) is float v ? Math.Clamp(v, minimum, 600f) : fallback;
 }

@@ -66,9 +66,8 @@ public sealed class LogSetting : ScriptableSingleton<LogSetting>
         MailSenderAccount = DeploymentSettings.Get("logMailSender") ?? "";
         MailSenderPassword = DeploymentSettings.Get("logMailPassword") ?? "";
         MailSMTPClient = DeploymentSettings.Get("logMailSmtpHost") ?? "";
-        MailSMTPPort = DeploymentSettings.GetInt("logMailSmtpPort") is int port and > 0 and < 65536 ? port : 587;
-        var security = DeploymentSettings.Get("logMailSecurity");
-        MailSecurity = security != null && Enum.TryParse<MailSecurity>(security, ignoreCase: true, out var s) ? s : MailSecurity.StartTls;
-        MailSubjectPrefix = DeploymentSettings.Get("logMailSubjectPrefix") ?? "Zephyrine";
+        MailSMTPPort = DeploymentSettings.GetInt("logMailSmtpPort");
+        MailSecurity = Enum.Parse<MailSecurity>(DeploymentSettings.Get("logMailSecurity") ?? nameof(MailSecurity.StartTls));
+        MailSubjectPrefix = DeploymentSettings.Get("logMailSubjectPrefix") ?? "";
     }
 }

@@ -12,7 +12,7 @@ namespace Lanthorn;
 /// </summary>
 public sealed class TerminalVerify : Component
 {
-    public int TerminalPassword = DeploymentSettings.GetInt("terminalCode") ?? 0;
+    public int TerminalPassword = DeploymentSettings.GetInt("terminalCode");
     private string _inputPassword = "";
     private float _pressedTimer, _timer;
     private float _width, _height;
