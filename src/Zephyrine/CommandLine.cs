@@ -13,6 +13,8 @@ public sealed class CommandLine
     /// <summary>The moment the game's clock starts at (<c>--clock</c>); it then moves with the frames.</summary>
     public DateTimeOffset? Clock;
     public string? DataDir;
+    /// <summary>The folder the game's data files (design tables, scene layout, ...) are read from, instead of the shipped one.</summary>
+    public string? ResourcesDir;
     public string? Scene;
     public bool Autopilot;
     public string? ReportPath;
@@ -38,7 +40,7 @@ public sealed class CommandLine
         usage: Zephyrine [options]
                Zephyrine [--data-dir DIR] prefs dump | prefs get KEY
                Zephyrine zephyrine://invite?... [options]
-               Zephyrine tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR]
+               Zephyrine [--resources DIR] tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR] | tables check
                Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
 
         options:
@@ -50,6 +52,8 @@ public sealed class CommandLine
           --clock TIME        the game's clock starts at TIME (ISO 8601, e.g. 2027-01-04T09:00:00Z)
                               and moves with the frames: with --fixed-dt a run repeats exactly
           --data-dir DIR      where the save database, logs and exports live
+          --resources DIR     read the game's data (Tables/, Scenes/, AI/, ...) from DIR instead of
+                              the Resources folder beside the binary
           --scene NAME        start directly in a scene (Launch, Restaurant)
           --autopilot         a bot plays through the player's input
           --report FILE       at exit, write a JSON summary of the run
@@ -81,6 +85,7 @@ public sealed class CommandLine
             if (line.Command != null)
             {
                 if (a == "--data-dir") line.DataDir = Next();
+                else if (a == "--resources") line.ResourcesDir = Next();
                 else line.CommandArgs.Add(a);
                 continue;
             }
@@ -93,6 +98,7 @@ public sealed class CommandLine
                 case "--seed": line.Seed = Int(a, Next()); break;
                 case "--clock": line.Clock = ClockStart(Next()); break;
                 case "--data-dir": line.DataDir = Next(); break;
+                case "--resources": line.ResourcesDir = Next(); break;
                 case "--scene": line.Scene = Next(); break;
                 case "--autopilot": line.Autopilot = true; break;
                 case "--report": line.ReportPath = Next(); break;

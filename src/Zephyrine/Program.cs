@@ -47,7 +47,7 @@ internal static class Play
         var dataDir = line.ResolveDataDir();
         // The sub-commands only read (prefs) or work on the repository's tables: no lock, so they run beside a game.
         if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
-        if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
+        if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error, line.ResourcesDir);
         if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
 
         if (!line.Headless && !Display.Found(Environment.GetEnvironmentVariable))
@@ -55,6 +55,13 @@ internal static class Play
         if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
         if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
         if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);
+        if (line.ResourcesDir != null)
+        {
+            if (!Directory.Exists(line.ResourcesDir)) throw new StartupException($"no resources folder {Path.GetFullPath(line.ResourcesDir)}");
+            Resources.RootPath = Path.GetFullPath(line.ResourcesDir);
+        }
+        // The same check as "tables check": tables that leave nothing to play stop the game here, in one line.
+        if (TablesTool.StartRefusal(Resources.RootPath) is string refusal) throw new StartupException(refusal);
 
         using var folderLock = DataFolderLock.Acquire(dataDir);
         using var logs = new LogSinks();
@@ -89,6 +96,13 @@ internal static class Play
             throw new StartupException($"could not start: {e.Message}");
         }
         signals.OnRequested = runtime.RequestQuit;
+        // A scene that cannot be built would leave an empty room running: the game ends instead, in one line.
+        string? sceneFailure = null;
+        Scenes.BuildFailed += (name, e) =>
+        {
+            sceneFailure ??= $"the {name} scene could not be built ({e.GetType().Name}: {e.Message}); game.log in the data folder has the details";
+            runtime.RequestQuit();
+        };
         if (line.Clock is DateTimeOffset clockStart)
         {
             Clock.StartAt(clockStart);
@@ -112,6 +126,7 @@ internal static class Play
             // Whatever happened above, the quit notices go out and the save reaches the disk.
             runtime.Dispose();
         }
+        if (sceneFailure != null) throw new StartupException(sceneFailure);
         errors = Log.ErrorCount;
         if (signals.Requested) Log.Info("Stopped by a signal; progress saved");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {summary.Frames}, game {summary.GameSeconds:0.0} s, stage {summary.Stage}, money {summary.Money}, errors {errors}"));

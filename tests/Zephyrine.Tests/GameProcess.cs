@@ -111,6 +111,9 @@ public sealed class GameProcess : IDisposable
         _process.Dispose();
     }
 
+    /// <summary>The data files the built game reads (its Resources folder).</summary>
+    public static string ShippedResources => Path.Combine(Path.GetDirectoryName(GameDll)!, "Resources");
+
     private static string GameDll
     {
         get

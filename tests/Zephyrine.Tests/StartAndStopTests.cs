@@ -21,6 +21,7 @@ public sealed class StartAndStopTests
         { "no display", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY", "no display found: run with --headless, or set DISPLAY" },
         { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
         { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
+        { "resources folder missing", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--resources", "{dir}/none"], null, "no resources folder {dir}/none" },
     };
 
     [Theory]

@@ -18,6 +18,12 @@ public static class Scenes
     /// <summary>Raised before a scene's objects are destroyed.</summary>
     public static event Action<Scene>? SceneUnloading;
 
+    /// <summary>
+    /// Raised when a scene's builder throws. The half-built scene is dropped and the load fails, so
+    /// the scenes that were loaded stay; the game decides whether it can go on without it.
+    /// </summary>
+    public static event Action<string, Exception>? BuildFailed;
+
     public static Scene ActiveScene => World.ActiveScene;
 
     public static void Register(string name, Action<Scene> build) => Runtime.Current.SceneBuilders[name] = build;
@@ -84,7 +90,14 @@ public static class Scenes
             {
                 op.Scene = new Scene(op.SceneName);
                 try { runtime.SceneBuilders[op.SceneName](op.Scene); }
-                catch (Exception e) { Log.Exception(e, $"Building scene '{op.SceneName}' failed"); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Building scene '{op.SceneName}' failed");
+                    op.Fail();
+                    try { BuildFailed?.Invoke(op.SceneName, e); }
+                    catch (Exception handlerError) { Log.Exception(handlerError, "BuildFailed handler failed"); }
+                    continue;
+                }
                 op.SetProgress(op.Immediate ? 0.9f : 0.5f);
                 if (!op.Immediate && runtime.SceneLoadSeconds.TryGetValue(op.SceneName, out float seconds)) op.MinimumSeconds = seconds;
                 if (!op.Immediate) { op.SetProgress(op.MinimumSeconds > 0f ? 0f : 0.5f); continue; }
@@ -132,6 +145,7 @@ public static class Scenes
     {
         SceneLoaded = null;
         SceneUnloading = null;
+        BuildFailed = null;
     }
 }
 

@@ -76,10 +76,16 @@ public static class DesignTableCheck
         }
     }
 
-    /// <summary>Every problem of the set; empty when the tables are sound.</summary>
+    /// <summary>
+    /// Every problem of the set; empty when the tables are sound. A number outside its range
+    /// (<see cref="DesignTableRanges"/>) is named, and the other rules then see the value the game
+    /// would use, so they find what the game would find.
+    /// </summary>
     public static List<TableProblem> Check(DesignTableSet set, IEnumerable<int>? sceneModuleIds = null)
     {
-        var c = new Checker(set);
+        var outOfRange = new List<TableProblem>();
+        var c = new Checker(DesignTableRanges.Clamped(set, outOfRange));
+        c.Problems.AddRange(outOfRange);
         c.Run();
         if (sceneModuleIds != null)
         {
@@ -91,6 +97,40 @@ public static class DesignTableCheck
         }
         return c.Problems;
     }
+
+    /// <summary>
+    /// Reads the table files of a folder and checks them: what cannot be read and every problem of
+    /// the rows. <c>tables check</c> and the game's start run this same check.
+    /// </summary>
+    public static List<TableProblem> CheckFolder(string tablesFolder)
+    {
+        var problems = new List<TableProblem>();
+        var set = DesignTableSet.FromFolder(tablesFolder, problems);
+        foreach (var p in Check(set))
+        {
+            // A file that cannot be read has been named already; that it has no rows follows.
+            if (p.Rule == EmptyRule && problems.Any(f => f.File == p.File && f.Rule == EmptyRule)) continue;
+            problems.Add(p);
+        }
+        return problems;
+    }
+
+    /// <summary>The rule of a table file that cannot be read, or holds no rows.</summary>
+    private const string EmptyRule = "file";
+
+    /// <summary>
+    /// Whether the game cannot be played with this problem, so it refuses to start: a table the
+    /// restaurant reads is missing, unreadable or empty, or a stage or staff level has no row. Other
+    /// problems leave a game that runs (values out of range are brought into it).
+    /// </summary>
+    public static bool StopsTheGame(TableProblem problem) => problem.IsError && problem.Rule switch
+    {
+        // The food-machine table is kept for authoring; the restaurant reads the station table.
+        EmptyRule => problem.File != DesignTableSet.FoodMachinesFile,
+        // Row −1: the problem is a row that is not there.
+        "E1-stages" or "E2-staff-levels" => problem.Row < 0,
+        _ => false,
+    };
 
     private sealed class Checker
     {
@@ -137,6 +177,10 @@ public static class DesignTableCheck
                 }
             }
 
+            NeedRows(_set.Stages.Count, DesignTableSet.StagesFile);
+            NeedRows(_set.StaffLevels.Count, DesignTableSet.StaffLevelsFile);
+            NeedRows(_set.Stations.Count, DesignTableSet.StationsFile);
+            NeedRows(_set.Foods.Count, DesignTableSet.FoodsFile);
             CheckStageIds();
             CheckStaffLevels();
             CheckFoods();
@@ -165,14 +209,15 @@ public static class DesignTableCheck
             }
         }
 
+        private void NeedRows(int rows, string file)
+        {
+            if (rows == 0) Error(file, -1, null, null, EmptyRule, "has no rows; the game cannot run without them");
+        }
+
         // 1. A row for every stage from 1 to the last.
         private void CheckStageIds()
         {
-            if (_stages.Count == 0)
-            {
-                Error(DesignTableSet.StagesFile, -1, null, null, "E1-stages", "has no stages");
-                return;
-            }
+            if (_stages.Count == 0) return;
             int last = _stages.Keys.Max();
             for (int s = 1; s <= last; s++)
             {
@@ -188,6 +233,7 @@ public static class DesignTableCheck
         private void CheckStaffLevels()
         {
             const string file = DesignTableSet.StaffLevelsFile;
+            if (_set.StaffLevels.Count == 0) return;
             int highest = 1;
             foreach (var (stage, _) in _stages.Values) foreach (var p in stage.UnlockPowerID) highest = Math.Max(highest, p);
             if (_levels.Count > 0) highest = Math.Max(highest, _levels.Keys.Max());
@@ -199,9 +245,6 @@ public static class DesignTableCheck
             foreach (var (row, index) in _levels.Values.OrderBy(static v => v.Row.ID))
             {
                 if (row.ID < 1) Error(file, index, row.ID, "InitID", "E2-staff-levels", "staff levels start at 1");
-                if (row.MaxHoldNumber < 1) Error(file, index, row.ID, "MaxHoldNumber", "S-staff-rise", "a carrier must be able to hold at least one item");
-                if (row.MoveSpeed <= 0) Error(file, index, row.ID, "MoveSpeed", "S-staff-rise", "must be above 0");
-                if (row.CashierSpeed <= 0) Error(file, index, row.ID, "CashierSpeed", "S-staff-rise", "seconds per payment must be above 0");
                 if (previous != null && previous.ID == row.ID - 1)
                 {
                     if (row.MaxHoldNumber <= previous.MaxHoldNumber) Error(file, index, row.ID, "MaxHoldNumber", "S-staff-rise", $"must be above level {previous.ID}'s {previous.MaxHoldNumber}");
@@ -224,8 +267,6 @@ public static class DesignTableCheck
                 else if (!names.TryAdd(row.FoodName, row.ID)) Error(file, index, row.ID, "FoodName", "E6-pool-id", $"'{row.FoodName}' is also the name of food {names[row.FoodName]}; items would share a pool");
                 else if (IsKnownPoolId != null && !IsKnownPoolId(row.FoodName)) Error(file, index, row.ID, "FoodName", "E6-pool-id", $"'{row.FoodName}' is not a pool id");
                 if (string.IsNullOrWhiteSpace(row.Icon)) Error(file, index, row.ID, "Icon", "E6-icon", "is empty");
-                if (row.SpendTime < 0) Error(file, index, row.ID, "SpendTime", "S-orders", "must not be negative");
-                if (row.Price < 0) Error(file, index, row.ID, "Price", "S-orders", $"is {row.Price}; a price must not be negative");
             }
             if (!_foods.ContainsKey(StaffPadIconFood))
                 Error(file, -1, StaffPadIconFood, "IntID", "E6-food-14", $"food {StaffPadIconFood} is missing; staff-level pads show its icon");
@@ -279,11 +320,15 @@ public static class DesignTableCheck
                     if (k > 0 && leveled)
                     {
                         var (prev, _) = rows[k - 1];
-                        bool notWorse = (row.ProductSpeed <= prev.ProductSpeed || type == 2) && row.MaxStorageVolume >= prev.MaxStorageVolume;
-                        bool better = (row.ProductSpeed < prev.ProductSpeed && type != 2) || row.MaxStorageVolume > prev.MaxStorageVolume;
-                        if (!notWorse || !better)
-                            Error(file, index, row.ID, type == 2 ? "MaxStorageVolume" : "ProductSpeed", "E3-better",
-                                $"level {k + 1} of station {moduleId} must be faster or larger than level {k}, and worse in nothing");
+                        bool speedCounts = type != 2;   // a counter makes nothing
+                        const string rule = "E3-better";
+                        string what = $"level {k + 1} of station {moduleId}";
+                        if (row.MaxStorageVolume < prev.MaxStorageVolume)
+                            Error(file, index, row.ID, "MaxStorageVolume", rule, $"{what} holds {row.MaxStorageVolume}, less than level {k}'s {prev.MaxStorageVolume}; a level is worse in nothing");
+                        else if (speedCounts && row.ProductSpeed > prev.ProductSpeed)
+                            Error(file, index, row.ID, "ProductSpeed", rule, $"{what} takes {row.ProductSpeed} s per product, longer than level {k}'s {prev.ProductSpeed}; a level is worse in nothing");
+                        else if (row.MaxStorageVolume == prev.MaxStorageVolume && (!speedCounts || row.ProductSpeed == prev.ProductSpeed))
+                            Error(file, index, row.ID, speedCounts ? "ProductSpeed" : "MaxStorageVolume", rule, $"{what} must be faster or larger than level {k}");
                     }
                     if (type is 1 or 3 && row.ProductSpeed < 1) Error(file, index, row.ID, "ProductSpeed", "station-kind", "a machine needs at least 1 second per product");
                     if (leveled && row.MaxStorageVolume < 1) Error(file, index, row.ID, "MaxStorageVolume", "station-kind", "must be at least 1");
@@ -349,8 +394,6 @@ public static class DesignTableCheck
                     Error(file, index, s, "UnlockResourceID", "S-last-open", "the last stage must offer no pads, so the restaurant runs on once everything is bought");
                 if (s != lastStage && !hasPads)
                     Error(file, index, s, "UnlockResourceID", "S-pads", "offers no pads, so it could never be completed");
-                if (stage.MaxCustomerNumber < 1) Error(file, index, s, "MaxCustomerNumber", "S-customers", "must be at least 1");
-                if (stage.CreateCustomerSpeed < 1) Error(file, index, s, "CreateCustomerSpeed", "S-customers", "must be at least 1 second");
                 if (stage.CustomerNeedIDs.Count == 0) Error(file, index, s, "CustomerNeedIDs", "S-orders", "customers need at least one food to order");
 
                 foreach (var id in resources)

@@ -3,6 +3,9 @@ namespace Zephyrine.Game.Config;
 /// <summary>The five design tables as one set of rows, as the game loaded them or as read from a folder.</summary>
 public sealed class DesignTableSet
 {
+    /// <summary>The tables' folder inside the resources folder.</summary>
+    public const string Folder = "Tables";
+
     public const string StagesFile = "Tables/UnlockDataConfig.json";
     public const string StaffLevelsFile = "Tables/LevelDataConfig.json";
     public const string StationsFile = "Tables/ResourcePointDataConfig.json";

@@ -135,10 +135,13 @@ public abstract class ScriptableConfigGroup<T, R>
         if (text == null) return null;
         var problems = new List<TableProblem>();
         var rows = TableFormat.Of<T>().ReadJson(text, TablePath, problems);
+        List<T?>? configs = rows?.Select(static r => (T?)r).ToList();
+        // A number out of its range would break the restaurant: the nearest sane one is used, with a warning.
+        if (configs != null) problems.AddRange(DesignTableRanges.Clamp(configs, TablePath, asErrors: false));
         DesignTableCheck.Report(problems);
-        if (rows == null) return null;
+        if (configs == null) return null;
         var table = new R();
-        table._configs = rows.Select(static r => (T?)r).ToList();
+        table._configs = configs;
         return table;
     }
 }

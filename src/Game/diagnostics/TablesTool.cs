@@ -129,14 +129,32 @@ public static class TablesTool
     /// <summary>Checks the table files of a folder and prints the problems and the pacing estimate.</summary>
     public static int CheckFolder(string tablesFolder, TextWriter output)
     {
-        var problems = new List<TableProblem>();
-        var set = DesignTableSet.FromFolder(tablesFolder, problems);
-        problems.AddRange(DesignTableCheck.Check(set));
+        var problems = DesignTableCheck.CheckFolder(tablesFolder);
         foreach (var p in problems) output.WriteLine(p);
-        output.WriteLine(StagePacing.Estimate(set));
-        int errors = problems.Count(static p => p.IsError) + CheckSceneData(Path.GetDirectoryName(Path.GetFullPath(tablesFolder))!, output);
+        output.WriteLine(StagePacing.Estimate(DesignTableRanges.Clamped(DesignTableSet.FromFolder(tablesFolder, new List<TableProblem>()), new List<TableProblem>())));
+        int errors = problems.Count(static p => p.IsError);
+        // The game reads Tables/ of its resources folder, with the scene data beside it; a folder of
+        // another name is a set of tables on its own (an import's --out).
+        var full = Path.GetFullPath(tablesFolder).TrimEnd(Path.DirectorySeparatorChar);
+        if (Path.GetFileName(full) == DesignTableSet.Folder) errors += CheckSceneData(Path.GetDirectoryName(full)!, output);
+        else output.WriteLine($"note: {full} is not the {DesignTableSet.Folder} folder of a resources folder; the scene layout and the behaviour trees are not checked");
         output.WriteLine(errors > 0 ? $"{errors} problems found." : "The tables pass the check.");
         return errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Why the game cannot start on the design tables of <paramref name="resourcesRoot"/>, in one line, or
+    /// null when it can: the same check as <c>tables check</c>, of which only the problems that leave no
+    /// game to play stop it (<see cref="DesignTableCheck.StopsTheGame"/>). The others the game logs as it
+    /// loads the tables, and plays on.
+    /// </summary>
+    public static string? StartRefusal(string resourcesRoot)
+    {
+        var fatal = DesignTableCheck.CheckFolder(Path.Combine(resourcesRoot, DesignTableSet.Folder))
+            .Where(DesignTableCheck.StopsTheGame).ToList();
+        if (fatal.Count == 0) return null;
+        var more = fatal.Count > 1 ? $" (and {fatal.Count - 1} more; 'tables check' lists them)" : "";
+        return $"the design tables leave no game to play: {fatal[0]}{more}";
     }
 
     /// <summary>
@@ -147,7 +165,12 @@ public static class TablesTool
     {
         int errors = 0;
         var layoutFile = Path.Combine(resourcesRoot, RestaurantLayout.FilePath);
-        if (File.Exists(layoutFile))
+        if (!File.Exists(layoutFile))
+        {
+            output.WriteLine(RestaurantLayout.MissingFileProblem);
+            errors++;
+        }
+        else
         {
             RestaurantLayout.Parse(File.ReadAllText(layoutFile), RestaurantLayout.FilePath, out var problems);
             foreach (var p in problems) output.WriteLine(p);

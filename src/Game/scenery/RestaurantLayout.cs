@@ -58,15 +58,15 @@ public sealed class RestaurantLayout
     };
 
     /// <summary>
-    /// The shipped layout. A missing, unreadable or broken file is logged (file and field) and the
-    /// built-in layout is used, so the restaurant always opens.
+    /// The shipped layout. A missing file is a warning, an unreadable or broken one is logged (file and
+    /// field) as an error, and the built-in layout is used, so the restaurant always opens.
     /// </summary>
     public static RestaurantLayout Load()
     {
         var text = Resources.LoadText(FilePath);
         if (text == null)
         {
-            Log.Error($"Layout {FilePath} is missing; the built-in restaurant layout is used");
+            Log.Warning(MissingFileProblem.ToString());
             return CreateDefault();
         }
         var layout = Parse(text, FilePath, out var problems);
@@ -79,6 +79,9 @@ public sealed class RestaurantLayout
         Log.Error($"Layout {FilePath} cannot be used; the built-in restaurant layout is used");
         return CreateDefault();
     }
+
+    /// <summary>What the game and the table check say of a missing layout file.</summary>
+    public static LayoutProblem MissingFileProblem => new(FilePath, "", "is missing; the built-in restaurant layout is used");
 
     /// <summary>
     /// Reads a layout file's text. Returns null when it is not valid JSON, a field has the wrong

@@ -54,6 +54,41 @@ public class SceneLoadingTests
         Assert.Contains("One.Awake", made[0].Journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_builder_that_throws_fails_the_load_keeps_the_scene_before_and_says_so_once(bool immediate)
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        world.ExpectError("Building scene 'Broken' failed");
+        var made = new List<Probe>();
+        RegisterScenes(made);
+        Probe? halfBuilt = null;
+        Scenes.Register("Broken", scene =>
+        {
+            halfBuilt = scene.Create("Broken root").AddComponent<Probe>();
+            throw new OutOfMemoryException("Array dimensions exceeded supported range.");
+        });
+        var failures = new List<(string, Exception)>();
+        Scenes.BuildFailed += (name, e) => failures.Add((name, e));
+        Scenes.LoadScene("One");
+        world.Step();
+
+        SceneLoadOperation? op = null;
+        if (immediate) Scenes.LoadScene("Broken");
+        else op = Scenes.LoadSceneAsync("Broken");
+        world.Step(3);
+
+        var (name, error) = Assert.Single(failures);
+        Assert.Equal("Broken", name);
+        Assert.IsType<OutOfMemoryException>(error);
+        if (op != null) Assert.True(op is { IsDone: true, Failed: true });
+        // The room that was there stays; nothing of the half-built one ever woke.
+        Assert.Equal("One", Scenes.ActiveScene.Name);
+        Assert.False(made[0].IsDestroyed);
+        Assert.Empty(halfBuilt!.Journal);
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_logs_and_fails_the_operation()
     {

@@ -98,7 +98,7 @@ public sealed class DesignTableCheckTests
         { "S-ready-washer", t => { Remove(Offered(t, 1), 300); Offered(t, 2).Add(300); } },
         { "S-orders", t => Stage(t, 4)["CustomerNeedIDs"]!.AsArray().Add(4) },
         { "S-orders", t => Stage(t, 6)["CustomerNeedIDs"] = new JsonArray() },
-        { "S-customers", t => Stage(t, 7)["CreateCustomerSpeed"] = 0 },
+        { "range", t => Stage(t, 7)["CreateCustomerSpeed"] = 0 },
         { "S-pad-way", t => Station(t, 4)["UnlockPointWay"] = 2 },
         { "S-pad-way", t => Station(t, 5)["UnlockPrice"] = 0 },
         { "S-ad-from-3", t => Station(t, 201)["UnlockPointWay"] = 1 },

@@ -213,6 +213,7 @@ public sealed class ExcelReaderTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(root, "AI"));
         foreach (var file in Directory.GetFiles(TableFiles.ShippedTables, "*.json")) File.Copy(file, Path.Combine(root, "Tables", Path.GetFileName(file)));
+        File.Copy(Path.Combine(shipped, "Scenes", "Restaurant.json"), Path.Combine(root, "Scenes", "Restaurant.json"));
         Assert.Equal(0, TablesTool.CheckFolder(Path.Combine(root, "Tables"), TextWriter.Null));
 
         var layout = File.ReadAllText(Path.Combine(shipped, "Scenes", "Restaurant.json")).Replace("[-11.4, 0, 7.9]", "[1e30, 0, 7.9]", StringComparison.Ordinal);

@@ -86,8 +86,9 @@ public sealed class RestaurantLayoutTests
         else resources.WriteLayout(text);
         using var r = new RealRestaurant(stage: 2, unlocked: new[] { 1, 100, 200 }, resourcesPath: resources.Root, beforeLoad: w => w.ExpectError("Layout " + RestaurantLayout.FilePath));
 
-        var errors = r.World.Errors.Select(e => e.Message).ToList();
-        Assert.Contains(errors, e => e.Contains(RestaurantLayout.FilePath, StringComparison.Ordinal) && e.Contains("built-in", StringComparison.Ordinal));
+        // A broken file is an error; a missing one a warning (the table check names it as an error).
+        var said = (text == null ? r.World.Warnings : r.World.Errors).Select(e => e.Message).ToList();
+        Assert.Contains(said, e => e.Contains(RestaurantLayout.FilePath, StringComparison.Ordinal) && e.Contains("built-in", StringComparison.Ordinal));
         var builtIn = RestaurantLayout.CreateDefault();
         Assert.Equal(builtIn.Machines.Count, r.Manager.RowMatFactory.Count + r.Manager.FoodFactory.Count);
         Assert.Equal(builtIn.SpawnPoint, r.Manager._bornPoint[0].Position);
