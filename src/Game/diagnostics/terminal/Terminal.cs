@@ -146,8 +146,11 @@ public sealed class Terminal : Component
         switch (TerminalStateType)
         {
             case TerminalState.Close:
+                // Whenever the window opens again its input line takes the keyboard.
+                _isInitialOpen = true;
                 return;
             case TerminalState.Hide:
+                _isInitialOpen = true;
                 DrawHidden();
                 return;
             default:
@@ -203,6 +206,8 @@ public sealed class Terminal : Component
             _isInitialOpen = false;
         }
         bool submit = Gui.TextField(CommandFieldName, ref _commandText, Screen.Width / 2f, 55) == GuiTextResult.Submitted;
+        // The backquote opens and closes the window; it never stays in the line as typed.
+        if (_commandText.Contains('`', StringComparison.Ordinal)) _commandText = _commandText.Replace("`", "", StringComparison.Ordinal);
         if (Gui.Button("Enter", 0, 55)) submit = true;
         Gui.EndHorizontal();
         if (submit) Execute(_commandText);
