@@ -371,6 +371,9 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
             _refocus = name;
             return GuiTextResult.Submitted;
         }
+        // Escape leaves an ImGui field, and the keys after it would go to the game: the field keeps
+        // the keyboard until the pointer clicks elsewhere.
+        if (ImGui.IsItemDeactivated() && ImGui.IsKeyPressed(ImGuiKey.Escape)) _refocus = name;
         return before != text ? GuiTextResult.Changed : GuiTextResult.None;
     }
 

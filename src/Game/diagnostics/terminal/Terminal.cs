@@ -7,7 +7,9 @@ namespace Lanthorn;
 
 /// <summary>
 /// The developer terminal drawn over the game: the log (every engine message while enabled),
-/// an input line with history, and the shell that runs declared commands.
+/// an input line with history, and the shell that runs declared commands. The input line takes the
+/// keyboard each time the window opens, and what is typed there is the line's only (the engine's
+/// input hides it from the game while a text field has the keyboard).
 /// </summary>
 public sealed class Terminal : Component
 {
