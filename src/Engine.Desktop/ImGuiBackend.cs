@@ -32,6 +32,12 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
     private int _screenWidth, _screenHeight, _itemId, _atCount;
     private float _deltaTime;
     private string? _focus, _refocus;
+    // A field asked to take the focus: ImGui activates it a frame or two later, and until then the
+    // keys must already be the field's. Given up when the field is not drawn or never takes it.
+    private const int FocusPasses = 3;
+    private string? _focusing;
+    private bool _focusingDrawn;
+    private int _focusingPasses;
     private IntPtr _glyphRanges;
 
     public ImGuiBackend(string fontFolder)
@@ -91,13 +97,17 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         {
             _wantsPointer = false;
             _wantsKeyboard = false;
+            _focusing = null;
             return;
         }
         _frameStarted = false;
         ImGui.Render();
         _renderer.Render(ImGui.GetDrawData(), _screenHeight);
         _wantsPointer = ImGui.GetIO().WantCaptureMouse;
-        _wantsKeyboard = ImGui.GetIO().WantTextInput;
+        if (_focusing != null && (!_focusingDrawn || ++_focusingPasses > FocusPasses)) _focusing = null;
+        _focusingDrawn = false;
+        // A field being typed in, one given the focus and not yet active, or one that keeps it after Enter.
+        _wantsKeyboard = ImGui.GetIO().WantTextInput || _focusing != null || _refocus != null;
         _focus = _refocus;
         _refocus = null;
     }
@@ -128,17 +138,19 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         (Key.A, ImGuiKey.A), (Key.C, ImGuiKey.C), (Key.V, ImGuiKey.V), (Key.X, ImGuiKey.X), (Key.Y, ImGuiKey.Y), (Key.Z, ImGuiKey.Z),
     };
 
+    /// <summary>The GUI reads the keys as the keyboard gives them: the game's view hides those its text fields take.</summary>
     private static void FeedInput(ImGuiIOPtr io)
     {
-        var mouse = Input.MousePosition;
+        var input = Runtime.Current.InputState;
+        var mouse = input.MousePosition;
         io.AddMousePosEvent(mouse.X, mouse.Y);
-        for (int b = 0; b < 3; b++) io.AddMouseButtonEvent(b, Input.GetMouseButton(b) || Input.GetMouseButtonDown(b));
-        if (Input.MouseWheel != 0) io.AddMouseWheelEvent(0, Input.MouseWheel);
-        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl));
-        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift));
-        io.AddKeyEvent(ImGuiKey.ImGuiMod_Alt, Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt));
-        foreach (var (key, imKey) in Keys) io.AddKeyEvent(imKey, Input.GetKey(key) || Input.GetKeyDown(key));
-        var typed = Input.TypedText;
+        for (int b = 0; b < 3; b++) io.AddMouseButtonEvent(b, input.GetMouseButton(b) || input.GetMouseButtonDown(b));
+        if (input.MouseWheel != 0) io.AddMouseWheelEvent(0, input.MouseWheel);
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Ctrl, input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Shift, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
+        io.AddKeyEvent(ImGuiKey.ImGuiMod_Alt, input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt));
+        foreach (var (key, imKey) in Keys) io.AddKeyEvent(imKey, input.GetKey(key) || input.GetKeyDown(key));
+        var typed = input.TypedText;
         for (int i = 0; i < typed.Length; i++)
         {
             if (char.IsHighSurrogate(typed[i]) && i + 1 < typed.Length) { io.AddInputCharacter((uint)char.ConvertToUtf32(typed[i], typed[i + 1])); i++; }
@@ -335,19 +347,33 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         Frame();
         Item();
         if (!_fieldLabels.TryGetValue(name, out var label)) _fieldLabels[name] = label = "##" + name;
-        if (_focus == name) { ImGui.SetKeyboardFocusHere(); _focus = null; }
+        if (_focus == name)
+        {
+            ImGui.SetKeyboardFocusHere();
+            _focus = null;
+            _focusing = name;
+            _focusingPasses = 0;
+        }
         if (width > 0) ImGui.SetNextItemWidth(width * Scale);
         float lineHeight = ImGui.GetFontSize();
         float padY = height > 0 ? Math.Max(2f, (height * Scale - lineHeight) / 2f) : 4f;
         ImGui.PushStyleVar(ImGuiStyleVar.FramePadding, new Vector2(6f, padY));
         var before = text;
         bool entered = ImGui.InputText(label, ref text, 4096, ImGuiInputTextFlags.EnterReturnsTrue);
+        if (_focusing == name)
+        {
+            if (ImGui.IsItemActive()) _focusing = null;
+            else _focusingDrawn = true;
+        }
         ImGui.PopStyleVar();
         if (entered)
         {
             _refocus = name;
             return GuiTextResult.Submitted;
         }
+        // Escape leaves an ImGui field, and the keys after it would go to the game: the field keeps
+        // the keyboard until the pointer clicks elsewhere.
+        if (ImGui.IsItemDeactivated() && ImGui.IsKeyPressed(ImGuiKey.Escape)) _refocus = name;
         return before != text ? GuiTextResult.Changed : GuiTextResult.None;
     }
 

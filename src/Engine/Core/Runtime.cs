@@ -223,7 +223,12 @@ public sealed class Runtime : IDisposable
         Platform.BeginGui();
         _gui.BeginPass(Platform.ScreenWidth, Platform.ScreenHeight, dt);
         try { World.RunGui(); }
-        finally { _gui.EndPass(); }
+        finally
+        {
+            _gui.EndPass();
+            // A text field that has the keyboard now keeps the keys of the next frame from the game.
+            InputState.KeyboardCaptured = _gui.WantsKeyboard;
+        }
         Platform.EndGui();
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();

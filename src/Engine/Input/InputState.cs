@@ -8,6 +8,9 @@ namespace Zephyrine.Engine;
 /// A press that began and ended between two frames (a touchpad tap, a quick click) is latched:
 /// the backend reports it with <see cref="LatchMousePress"/> or <see cref="LatchKeyPress"/>, and
 /// the button then reads as down for one frame and up the next, so the press is never lost.
+/// While a GUI text field has the keyboard (<see cref="KeyboardCaptured"/>) the keys belong to it:
+/// <see cref="IsKeyTaken"/> tells the game's queries (<see cref="Input"/>) to see nothing, while the
+/// GUI backend still reads every key here.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +25,8 @@ public sealed class InputState
     private readonly bool[] _keysHeldByLatch = new bool[(int)Key.Count];
     private readonly bool[] _latchedMouse = new bool[MouseButtons];
     private readonly bool[] _mouseHeldByLatch = new bool[MouseButtons];
+    private readonly bool[] _keysOfField = new bool[(int)Key.Count];
+    private readonly bool[] _takenKeys = new bool[(int)Key.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly System.Text.StringBuilder _typed = new();
@@ -38,6 +43,19 @@ public sealed class InputState
     public int RealTouchCount { get; set; }
 
     public string TypedText => _typed.ToString();
+
+    /// <summary>
+    /// A GUI text field has the keyboard: set after each GUI pass from the backend, so it holds for
+    /// the next frame's updates.
+    /// </summary>
+    public bool KeyboardCaptured { get; set; }
+
+    /// <summary>
+    /// The key belongs to a text field this frame: the keyboard is captured, or the key has been
+    /// held since a frame when it was (a key typed into a field stays the field's until released,
+    /// its release included), so a game handler never sees half of a keystroke.
+    /// </summary>
+    public bool IsKeyTaken(Key key) => KeyboardCaptured || _takenKeys[(int)key];
 
     /// <summary>Starts a new frame: remembers the last frame's buttons and clears per-frame values.</summary>
     public void BeginFrame()
@@ -57,6 +75,7 @@ public sealed class InputState
     {
         ApplyLatches(_keys, _previousKeys, _latchedKeys, _keysHeldByLatch);
         ApplyLatches(_mouse, _previousMouse, _latchedMouse, _mouseHeldByLatch);
+        TakeFieldKeys();
         MouseDelta = MousePosition - _previousMousePosition;
         if (RealTouchCount > 0)
         {
@@ -97,6 +116,16 @@ public sealed class InputState
     public void LatchKeyPress(Key key)
     {
         if ((uint)key < (uint)Key.Count) _latchedKeys[(int)key] = true;
+    }
+
+    private void TakeFieldKeys()
+    {
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            bool ofField = KeyboardCaptured || _keysOfField[i];
+            _takenKeys[i] = ofField && (_keys[i] || _previousKeys[i]);
+            _keysOfField[i] = ofField && _keys[i];
+        }
     }
 
     private static void ApplyLatches(bool[] current, bool[] previous, bool[] latched, bool[] heldByLatch)
@@ -150,6 +179,9 @@ public sealed class InputState
         Array.Clear(_keysHeldByLatch);
         Array.Clear(_latchedMouse);
         Array.Clear(_mouseHeldByLatch);
+        Array.Clear(_keysOfField);
+        Array.Clear(_takenKeys);
+        KeyboardCaptured = false;
         Array.Clear(_axes);
         TouchCount = 0;
         RealTouchCount = 0;

@@ -178,6 +178,43 @@ public sealed class DebugConsoleTests
         Assert.True(f.LogConsole.Enabled);
     }
 
+    [Theory]
+    // how far the held pointer wanders from where it went down and back (pixels), whether the console opens
+    [InlineData(0f, true)]
+    [InlineData(4f, true)] // a trembling thumb still holds
+    [InlineData(80f, false)] // a drag-walk that comes back to where it began
+    public void The_last_tap_must_be_held_still_so_a_drag_walk_opens_nothing(float wander, bool opens)
+    {
+        using var f = new DevToolsFixture();
+        var start = new System.Numerics.Vector2(640, 360);
+        f.Scripted.Position = start;
+        for (int i = 0; i < 4; i++) f.Tap(gapFrames: 10);
+        f.Scripted.Down = true;
+        const int frames = 3 * 60 + 12;
+        for (int i = 1; i <= frames; i++)
+        {
+            f.Scripted.Position = start + new System.Numerics.Vector2(wander * MathF.Sin(MathF.PI * i / frames), 0);
+            f.Step();
+        }
+        f.Scripted.Down = false;
+        f.Step(60);
+        Assert.Equal(opens, f.LogConsole.Enabled);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // a player's build with no settings
+    public void Alt_down_switches_the_log_console_only_in_a_build_with_the_developer_tools(bool developmentBuild, bool opens)
+    {
+        using var f = new DevToolsFixture();
+        DeveloperTools.Override = null;
+        DeveloperTools.DevelopmentBuildOverride = developmentBuild;
+        f.Scripted.Keys.Add(Key.LeftAlt);
+        f.Press(Key.Down);
+        Assert.Equal(opens, f.LogConsole.Enabled);
+        Assert.Equal(opens, f.Gui.Has(GuiControlKind.Button, "Log"));
+    }
+
     [Fact]
     public void The_waiting_ad_dialog_opens_from_the_ad_page()
     {

@@ -210,6 +210,23 @@ public sealed class TerminalTests
     }
 
     [Fact]
+    public void The_backquote_closes_the_terminal_while_its_line_has_the_keyboard_and_never_stays_in_the_line()
+    {
+        using var f = new DevToolsFixture();
+        f.OpenTerminal();
+        Assert.True(Gui.WantsKeyboard);
+        f.Gui.Type(Terminal.CommandFieldName, "add`money");
+        f.Step();
+        Assert.Equal("addmoney", f.Terminal.CommandText);
+        f.Press(Key.BackQuote);
+        Assert.Equal(TerminalState.Close, Terminal.TerminalStateType);
+        Assert.False(Gui.WantsKeyboard);
+        f.OpenTerminal();
+        Assert.Equal(TerminalState.Open, Terminal.TerminalStateType);
+        Assert.True(Gui.WantsKeyboard);
+    }
+
+    [Fact]
     public void A_release_build_ignores_the_backquote_key()
     {
         using var f = new DevToolsFixture();

@@ -7,7 +7,9 @@ namespace Lanthorn;
 
 /// <summary>
 /// The developer terminal drawn over the game: the log (every engine message while enabled),
-/// an input line with history, and the shell that runs declared commands.
+/// an input line with history, and the shell that runs declared commands. The input line takes the
+/// keyboard each time the window opens, and what is typed there is the line's only (the engine's
+/// input hides it from the game while a text field has the keyboard).
 /// </summary>
 public sealed class Terminal : Component
 {
@@ -146,8 +148,11 @@ public sealed class Terminal : Component
         switch (TerminalStateType)
         {
             case TerminalState.Close:
+                // Whenever the window opens again its input line takes the keyboard.
+                _isInitialOpen = true;
                 return;
             case TerminalState.Hide:
+                _isInitialOpen = true;
                 DrawHidden();
                 return;
             default:
@@ -203,6 +208,8 @@ public sealed class Terminal : Component
             _isInitialOpen = false;
         }
         bool submit = Gui.TextField(CommandFieldName, ref _commandText, Screen.Width / 2f, 55) == GuiTextResult.Submitted;
+        // The backquote opens and closes the window; it never stays in the line as typed.
+        if (_commandText.Contains('`', StringComparison.Ordinal)) _commandText = _commandText.Replace("`", "", StringComparison.Ordinal);
         if (Gui.Button("Enter", 0, 55)) submit = true;
         Gui.EndHorizontal();
         if (submit) Execute(_commandText);

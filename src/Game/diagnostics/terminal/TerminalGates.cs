@@ -102,8 +102,11 @@ public sealed class TerminalOpenChecker : Component
             OpenTerminal(showState: false);
             _clickCount = 0;
         }
-        // The key first: the setting is read only when it is pressed, not every frame.
-        if (Input.GetKeyDown(Key.BackQuote) && DeveloperTools.Enabled) ToggleFromKey();
+        // The key first: the setting is read only when it is pressed, not every frame. The key that
+        // opened the window closes it again, also while its input line has the keyboard.
+        bool toggle = Input.GetKeyDown(Key.BackQuote)
+            || (Terminal.TerminalStateType == TerminalState.Open && Input.GetKeyDownWhileTyping(Key.BackQuote));
+        if (toggle && DeveloperTools.Enabled) ToggleFromKey();
     }
 
     private void OpenTerminal(bool showState)

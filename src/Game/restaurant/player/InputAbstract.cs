@@ -97,8 +97,6 @@ public sealed class InputController : Component
     public static Vector2 ReadDesktopSteering()
     {
         float x = 0, y = 0;
-        // Keys typed into a developer tool's text field do not also walk the player.
-        if (Gui.WantsKeyboard) return Vector2.Zero;
         if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
         if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
         if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
