@@ -99,6 +99,7 @@ public static class StationTemplates
         var pill = UIFactory.Image("Back", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), Hex("3B2A1Fcc"), roundness: 0.5f);
         pill.RaycastTarget = false;
         machine._text = UIFactory.Text("Text", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), "", 23, Color.White);
+        WorldPin.On(machine._uiNode, LabelRanks.Pill);
 
         var look = obj.AddComponent<MachineLook>();
         look._machine = machine;
@@ -350,6 +351,7 @@ public static class StationTemplates
         canvas.Transform.SetParent(t, false);
         var center = new Vector2(0.5f, 0.5f);
         safe._uiNode = UIFactory.Element("Offer", canvas.Transform, center, center, Vector2.Zero, new Vector2(120, 80));
+        WorldPin.On(safe._uiNode, LabelRanks.SafeBox);
         safe._icon = UIFactory.Image("Icon", safe._uiNode.Transform, center, new Vector2(0, 14), new Vector2(48, 48), Color.White, GameIcons.For(GameIcons.Ad));
         var back = UIFactory.Image("Back", safe._uiNode.Transform, center, new Vector2(0, -22), new Vector2(104, 14), BarBack, roundness: 0.5f);
         safe._slider = UIFactory.Image("Fill", back.Transform, center, Vector2.Zero, new Vector2(98, 9), BarFill, roundness: 0.5f);
@@ -361,6 +363,7 @@ public static class StationTemplates
         var look = obj.AddComponent<SafeBoxLook>();
         look._safe = safe;
         look._label = Label(t, "Tag", new Vector3(0f, 1.45f, 0f), SafeBoxLook.OfferText, 24f, Hex("FFE066"));
+        look._label.Priority = LabelRanks.SafeBox;
         return safe;
     }
 
