@@ -209,6 +209,60 @@ public class UILayoutBench
     }
 }
 
+/// <summary>
+/// The label layout of a busy stage-13 frame, twice over: 40 world labels and 40 pinned pills
+/// and bubbles over a kitchen row and a dining room, crowded so most of them meet, with the
+/// HUD's five rectangles and a banner strip kept clear.
+/// </summary>
+[MemoryDiagnoser]
+public class LabelLayoutBench
+{
+    private BenchWorld _world = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new BenchWorld();
+        var camera = Scenes.ActiveScene.Create("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 14, -11);
+        camera.Transform.LookAt(new Vector3(0, 0, 2));
+        var hud = Scenes.ActiveScene.Add(UIFactory.Canvas("HUD", sortingOrder: 10));
+        var top = new Vector2(0.5f, 1f);
+        for (int i = 0; i < 5; i++)
+            UIFactory.Element("Pill" + i, hud.Transform, top, top, new Vector2(-500 + i * 250, -40), new Vector2(220, 60)).SceneObject.AddComponent<KeepLabelsClear>();
+        Screen.OverlayInsets = new ScreenInsets(0, 0, 0, 90);
+        var world = Scenes.ActiveScene.Add(UIFactory.Canvas("Machine UI", sortingOrder: 2));
+        var centre = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            var at = new Vector3(i % 10 * 1.6f - 8f, 1.5f, i / 10 * 2.5f);
+            var label = Scenes.ActiveScene.Create("Label" + i).AddComponent<WorldLabel>();
+            label.Transform.Position = at;
+            label.Text = i % 2 == 0 ? "Tomato machine" : "120";
+            label.Priority = i % 7 * 100;
+            var node = UIFactory.Element("Pin" + i, world.Transform, centre, centre, Vector2.Zero, i % 3 == 0 ? new Vector2(160, 52) : new Vector2(84, 32));
+            var pin = WorldPin.On(node, i % 5 * 120, i % 3 == 0 ? LabelMove.Attached : LabelMove.Free);
+            pin.Pin(at + new Vector3(0.4f, 0.5f, 0f), new Vector2(0, 30));
+        }
+        _world.Step();
+        _world.Runtime.UI.LayoutNow();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Screen.OverlayInsets = ScreenInsets.None;
+        _world.Dispose();
+    }
+
+    [Benchmark]
+    public int LayOut()
+    {
+        _world.Runtime.Rendering.Labels.LayOutNow();
+        return _world.Runtime.Rendering.Labels.ShownCount;
+    }
+}
+
 /// <summary>The save store: values set every frame, written behind to the database on disk.</summary>
 [MemoryDiagnoser]
 public class SaveStoreBench

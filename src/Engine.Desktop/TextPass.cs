@@ -14,9 +14,6 @@ internal sealed class TextPass
     private static readonly Comparison<Item> ByOrder = static (a, b) =>
         a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
-    private static readonly Comparison<Item> FarToNear = static (a, b) =>
-        a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Index.CompareTo(b.Index);
-
     private readonly TextRenderer _text;
     private Item[] _labels = new Item[32];
     private Item[] _screen = new Item[32];
@@ -35,7 +32,6 @@ internal sealed class TextPass
         public RlColor Outline;
         public int Order;
         public int Index;
-        public float Depth;
     }
 
     public TextPass(TextRenderer text) => _text = text;
@@ -46,50 +42,43 @@ internal sealed class TextPass
     public void Draw(RenderRegistry registry, Camera? camera, int width, int height)
     {
         float scale = height / ReferenceHeight;
-        CollectLabels(registry.WorldLabels, camera, width, height, scale);
+        CollectLabels(registry.WorldLabels, camera);
         CollectScreenTexts(registry.ScreenTexts, scale);
         // New characters met above are added now, before anything is measured or drawn.
         _text.FlushPendingGlyphs();
-        // Nearer labels are drawn over farther ones.
-        if (_labelCount > 1) _labels.AsSpan(0, _labelCount).Sort(FarToNear);
+        if (_labelCount > 1) _labels.AsSpan(0, _labelCount).Sort(ByOrder);
         DrawItems(_labels, _labelCount);
         if (_screenCount > 1) _screen.AsSpan(0, _screenCount).Sort(ByOrder);
         DrawItems(_screen, _screenCount);
     }
 
-    private void CollectLabels(List<WorldLabel> labels, Camera? camera, int width, int height, float scale)
+    /// <summary>The labels where the label layout placed them this frame (faded, shrunk, or moved clear of each other).</summary>
+    private void CollectLabels(List<WorldLabel> labels, Camera? camera)
     {
         _labelCount = 0;
         if (camera == null || labels.Count == 0) return;
-        var camTransform = camera.Transform;
-        var eye = camTransform.Position;
-        RlMath.CameraMatrices(camera, out var view, out var projection);
-        var viewProjection = view * projection;
-        float near = MathF.Max(camera.NearClip, 1e-4f);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0.001f || label.FontSize <= 0f) continue;
-            var world = label.Transform.Position;
-            if (Vector3.DistanceSquared(world, eye) > label.MaxDistance * label.MaxDistance) continue;
-            var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
-            if (clip.W <= near) continue;
-            float x = (clip.X / clip.W * 0.5f + 0.5f) * width;
-            float y = (0.5f - clip.Y / clip.W * 0.5f) * height;
-            var point = new Vector2(x, y) + label.ScreenOffset * scale;
-            // Far off screen: nothing of it could show.
-            if (point.X < -width || point.X > 2 * width || point.Y < -height || point.Y > 2 * height) continue;
+            ref readonly var placed = ref label.Placement;
+            if (!placed.Present || placed.Alpha <= 0.001f || string.IsNullOrEmpty(label.Text)) continue;
+            var box = placed.Box;
+            var color = label.Color;
+            var outline = label.OutlineColor;
+            color = color with { A = color.A * placed.Alpha };
+            outline = outline with { A = outline.A * placed.Alpha };
             if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labels.Length * 2);
             _labels[_labelCount++] = new Item
             {
                 Utf8 = _text.Prepare(label.Text),
-                Point = point,
+                Point = new Vector2(box.X + box.Width * 0.5f, box.Y + box.Height * 0.5f),
                 Pivot = new Vector2(0.5f, 0.5f),
-                Size = label.FontSize * scale,
-                Color = RlMath.ToRaylib(label.Color),
-                Outline = RlMath.ToRaylib(label.OutlineColor),
+                Size = label.FontSize * placed.Scale,
+                Color = RlMath.ToRaylib(color),
+                Outline = RlMath.ToRaylib(outline),
+                // Fading labels first, then by priority: what the layout keeps is drawn on top.
+                Order = (placed.Shown ? 1 << 20 : 0) + label.Priority,
                 Index = i,
-                Depth = clip.W,
             };
         }
     }

@@ -14,9 +14,20 @@ public sealed class WorldLabel : Component
     public Vector2 ScreenOffset;
     /// <summary>Labels farther than this from the camera are not drawn.</summary>
     public float MaxDistance = 60f;
+    /// <summary>Higher keeps its place when labels meet; lower ones move, shrink or fade (see <see cref="LabelLayout"/>).</summary>
+    public int Priority;
+    public LabelMove Move;
+
+    /// <summary>Where the label layout put the label on the last drawn frame: what the backend draws.</summary>
+    public LabelPlacement Placement;
 
     protected internal override void OnEnable() => Runtime.Current.Rendering.WorldLabels.Add(this);
-    protected internal override void OnDisable() => Runtime.Current.Rendering.WorldLabels.Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        Runtime.Current.Rendering.WorldLabels.Remove(this);
+        Placement = default;
+    }
 }
 
 /// <summary>Text placed on the screen: an anchor in 0..1 of the safe area plus a pixel offset at the reference resolution.</summary>

@@ -3,11 +3,15 @@ namespace Zephyrine.Engine;
 /// <summary>What the backend draws: the enabled renderers, cameras, lights and labels, kept as lists for a cheap walk.</summary>
 public sealed class RenderRegistry
 {
+    public RenderRegistry() => Labels = new LabelLayout(this);
+
     public readonly ShapeList Shapes = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<DirectionalLight> Lights = new();
     public readonly List<WorldLabel> WorldLabels = new();
     public readonly List<ScreenText> ScreenTexts = new();
+    /// <summary>Places the world labels and pinned UI each drawn frame, before anything is drawn.</summary>
+    public readonly LabelLayout Labels;
     /// <summary>Developer lines in the world, drawn on the next frame and then dropped.</summary>
     public readonly List<DebugLine> DebugLines = new();
 

@@ -119,6 +119,23 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The screen rectangle of the last layout as it stands, without laying out again (empty before the first layout).</summary>
+    public Rect LastScreenRect
+    {
+        get
+        {
+            var r = _rect;
+            var m = _toScreen;
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            var c = Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), m);
+            var d = Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
     public bool ContainsScreenPoint(Vector2 screen)
     {
         if (!Matrix3x2.Invert(ToScreen, out var inv)) return false;

@@ -74,6 +74,8 @@ public sealed class RunReport
         [JsonPropertyName("framesPerSecond")] public double FramesPerSecond { get; init; }
         /// <summary>From the process's start to the end of its first frame (boot, first scene, first drawing).</summary>
         [JsonPropertyName("firstFrameSeconds")] public double FirstFrameSeconds { get; init; }
+        /// <summary>Over drawn frames: pairs of shown world labels whose drawn boxes meet, plus labels over the HUD, the tip panel or the banner.</summary>
+        [JsonPropertyName("labelOverlaps")] public long LabelOverlaps { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -103,6 +105,7 @@ public sealed class RunReport
             AllocatedBytesPerFrame = (long)Math.Round(figures.AllocatedBytesMean),
             FramesPerSecond = Math.Round(figures.FramesPerWallSecond, 2),
             FirstFrameSeconds = Math.Round(Math.Max(0, _firstFrameSeconds), 3),
+            LabelOverlaps = Runtime.HasCurrent ? Runtime.Current.Rendering.Labels.OverlapsTotal : 0,
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };

@@ -95,11 +95,17 @@ public sealed class FoodProductPoint : Module
         SetSpeed(record.ProductSpeed, resourceID);
     }
 
-    /// <summary>Room for a full output stack, and its count texts, made before play.</summary>
+    /// <summary>Room for a full output stack, and its count texts, made before play; the pill shows the count from now on.</summary>
     private void ReserveStorage()
     {
         _foods.EnsureCapacity(MaxFoodPutNumber);
         RestaurantUI.PrepareCounts(MaxFoodPutNumber);
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
+        if (_text != null) _text.Value = RestaurantUI.Count(ProductNumber, MaxFoodPutNumber);
     }
 
     public override bool IsIdle() => IsNeedRawMaterials ? !_isIngredientsSufficient : ProductNumber <= 0;
@@ -111,7 +117,7 @@ public sealed class FoodProductPoint : Module
     {
         if (ProductNumber <= 0 || _foods.Count == 0) return null;
         ProductNumber--;
-        if (_text != null) _text.Value = RestaurantUI.Count(ProductNumber, MaxFoodPutNumber);
+        ShowCount();
         return _foods.Pop();
     }
 
@@ -178,7 +184,7 @@ public sealed class FoodProductPoint : Module
 
         ProductNumber++;
         RowFoodNumber--;
-        if (_text != null) _text.Value = RestaurantUI.Count(ProductNumber, MaxFoodPutNumber);
+        ShowCount();
         if (IsNeedRawMaterials) ConsumeIngredients();
         _timer = 0f;
     }

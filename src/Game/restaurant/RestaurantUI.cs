@@ -19,18 +19,15 @@ internal static class RestaurantUI
     private static readonly string?[] CountTexts = new string?[CachedCounts * CachedCounts];
 
     /// <summary>
-    /// Places a UI node over a world point seen by the main camera, moved by <paramref name="offset"/>
-    /// canvas units (x right, y up). Does nothing without a node or a camera, or when nothing is
-    /// drawn (the place only matters to the picture, and reading the layout would lay it out).
+    /// Pins a UI node over a world point, moved by <paramref name="offset"/> canvas units (x right,
+    /// y up): the label layout places it each drawn frame with the other world labels (a node
+    /// without a pin gets one, at the lowest priority). Does nothing without a node.
     /// </summary>
     public static void Follow(RectTransform? node, Vector3 world, Vector2 offset)
     {
         if (node == null || !Application.IsDrawing) return;
-        var camera = Camera.Main;
-        if (camera == null) return;
-        var screen = camera.WorldToScreenPoint(world);
-        var anchored = RectTransformUtility.ScreenToAnchoredPosition(node, new Vector2(screen.X, screen.Y));
-        node.AnchoredPosition = anchored + offset;
+        var pin = node.SceneObject.GetComponent<WorldPin>() ?? WorldPin.On(node);
+        pin.Pin(world, offset);
     }
 
     public static Tween FillTo(Image image, float end, float duration) => Tween.To(image, ImageFill, end, duration);

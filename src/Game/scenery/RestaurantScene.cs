@@ -187,6 +187,7 @@ public static class RestaurantScene
         manager.Guide = BuildGuide(scene);
         scene.Add(GuideTemplates.Build(scene));
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
+        scene.Add(new SceneObject("Label Ranks")).AddComponent<LabelRanks>();
         PlayTotalsTracker.Build(scene);
         scene.Add(managerObj);
 

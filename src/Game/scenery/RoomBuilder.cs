@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
 using static Zephyrine.Game.Scenery.Parts;
 
 namespace Zephyrine.Game.Scenery;
@@ -133,6 +134,7 @@ public static class RoomBuilder
         var sign = Node(door, "Sign", new Vector3(outward * 0.25f, h + 0.45f, 0)).Transform;
         Box(sign, Hex("8A3B1E"), Vector3.Zero, new Vector3(0.12f, 0.6f, gap + 0.6f));
         var label = Label(sign, "Name", new Vector3(outward * 0.1f, 0.05f, 0), "Zephyrine", 30f, Hex("FFE9A8"));
+        label.Priority = LabelRanks.Sign;
         label.OutlineColor = Hex("8A3B1Ecc");
     }
 }

@@ -45,8 +45,10 @@ public sealed class ProductionTests
         var text = Zephyrine.Engine.UI.UIFactory.Text("Counter", new SceneObject("UI").Transform, default, default, default, "scene", 10, Color.White);
         machine._text = text;
         f.Start();
+        // The count shows from the start, and an empty take leaves it.
+        Assert.Equal("0/" + machine.MaxFoodPutNumber, text.Value);
         Assert.Null(machine.TakeFood());
-        Assert.Equal("scene", text.Value);
+        Assert.Equal("0/" + machine.MaxFoodPutNumber, text.Value);
 
         f.World.StepSeconds(4f + Dt, Dt);
         Assert.Equal("2/5", text.Value);

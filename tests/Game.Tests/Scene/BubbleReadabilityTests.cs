@@ -1,10 +1,12 @@
+using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Engine.UI;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery.Looks;
 
 namespace Zephyrine.Game.Tests.Scene;
 
-/// <summary>Customers' bubbles in the real restaurant: read once, then small, and never over the player or the station at hand.</summary>
+/// <summary>Customers' bubbles in the real restaurant: read once, then small, and kept over their speakers.</summary>
 public sealed class BubbleReadabilityTests
 {
     // Bubbles are laid out for drawn frames only.
@@ -50,17 +52,13 @@ public sealed class BubbleReadabilityTests
     }
 
     [Fact]
-    public void Bubbles_stay_off_the_character_and_the_counter_the_player_stands_at()
+    public void Bubbles_stay_over_their_customers_and_clear_of_every_other_label()
     {
         using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: DrawnFrames);
         var counter = r.Station<TakeFoodPoint>(100);
         r.StepUntil(() => counter.WaitingCustomers.Count >= 2, 60f, "two customers wait at the cola counter");
-        // The character stands at the counter, where the customers' bubbles would cover both.
-        var body = r.Character.GetComponent<Rigidbody>()!;
-        body.MovePosition(RealRestaurant.ServePoint(counter));
-        r.Step(3);
-        var layout = Runtime.Current.World.FindObjectOfType<SpeechBubbleLayout>()!;
-        Assert.Equal(2, layout.KeepOutCount);
+        var layout = Runtime.Current.Rendering.Labels;
+        long overlapsBefore = layout.OverlapsTotal;
         int checkedBubbles = 0;
         for (int frame = 0; frame < 200; frame++)
         {
@@ -68,18 +66,19 @@ public sealed class BubbleReadabilityTests
             foreach (var guest in r.Customers())
             {
                 var rect = guest._needFoodTip!;
-                if (!guest.IsBubbleShown || guest.Speech!.IsSilent || !rect.SceneObject.ActiveInHierarchy) continue;
+                var pin = rect.SceneObject.GetComponent<WorldPin>()!;
+                if (!guest.IsBubbleShown || guest.Speech!.IsSilent || !pin.Placement.Shown) continue;
                 checkedBubbles++;
-                for (int k = 0; k < layout.KeepOutCount; k++)
-                {
-                    var (at, size) = layout.KeepOut(k);
-                    var p = rect.AnchoredPosition;
-                    var s = rect.SizeDelta;
-                    bool covers = MathF.Abs(p.X - at.X) < (s.X + size.X) * 0.5f && p.Y < at.Y + size.Y && at.Y < p.Y + s.Y;
-                    Assert.False(covers, $"a bubble at {p} ({s}) covers {(k == 0 ? "the character" : "the station")} at {at} ({size})");
-                }
+                // The tail's tip (the box's bottom centre) stays where the customer's bubble is pinned.
+                var screen = Camera.Main!.WorldToScreenPoint(pin.WorldPoint);
+                var box = pin.Placement.Box;
+                var wanted = new Vector2(screen.X, screen.Y - pin.Offset.Y * pin.Canvas!.ScaleFor(Screen.Width, Screen.Height) * layout.ViewScale / (Screen.Height / LabelLayout.ReferenceHeight));
+                var tip = new Vector2(box.X + box.Width / 2, box.YMax);
+                Assert.True(MathF.Abs(tip.X - wanted.X) <= box.Width / 2 + 1f && MathF.Abs(tip.Y - wanted.Y) <= box.Height / 2 + 1f,
+                    $"a bubble's tip at {tip} is far from its customer's {wanted}");
             }
         }
         Assert.True(checkedBubbles > 0);
+        Assert.Equal(overlapsBefore, layout.OverlapsTotal);
     }
 }

@@ -57,7 +57,12 @@ public sealed class GuideArrowTests
     [Fact]
     public void A_spot_out_of_sight_gets_the_edge_pointer_at_the_screen_edge_pointing_its_way()
     {
-        using var r = new RealRestaurant(stage: 1, beforeLoad: static w => w.Draws = true); // the pointer is placed for drawn frames
+        // The pointer is placed for drawn frames; a narrower window, so the far pad is out of it (a pad in sight gets no pointer over it).
+        using var r = new RealRestaurant(stage: 1, beforeLoad: static w =>
+        {
+            w.Draws = true;
+            ((HeadlessPlatform)w.Runtime.Platform).ScreenWidth = 864;
+        });
         WaitForFollow(r);
         var pad = GuideArrow.NextPad(r.Manager)!;
         // The farthest pad place of the layout from the cola machine's pad.

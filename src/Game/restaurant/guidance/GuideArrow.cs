@@ -47,6 +47,9 @@ public sealed class GuideArrow : Component
     /// <summary>Canvas units kept between the edge pointer and the screen's edge.</summary>
     public const float EdgeMargin = 70f;
 
+    /// <summary>A spot this many canvas units inside the window's edge counts as in sight (no edge pointer).</summary>
+    public const float VisibleMargin = 12f;
+
     /// <summary>How many times each step is done before its arrow stops showing (indexed by <see cref="GuideStep"/>).</summary>
     private static readonly int[] LearnAfter = { 0, 4, 3, 3, 2, 2 };
 
@@ -347,7 +350,9 @@ public sealed class GuideArrow : Component
         var local = RectTransformUtility.ScreenToAnchoredPosition(_edgePointer, new Vector2(screen.X, screen.Y));
         if (screen.Z < 0f) local = -local * 1000f;
         var half = size / 2f - new Vector2(EdgeMargin, EdgeMargin);
-        bool inside = screen.Z > 0f && MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y;
+        // While the spot is in the window the marker over it shows the way; the pointer would only cover it.
+        var visible = size / 2f - new Vector2(VisibleMargin, VisibleMargin);
+        bool inside = screen.Z > 0f && MathF.Abs(local.X) <= visible.X && MathF.Abs(local.Y) <= visible.Y;
         if (inside || half.X <= 0f || half.Y <= 0f)
         {
             RestaurantUI.SetActive(_edgePointer.SceneObject, false);

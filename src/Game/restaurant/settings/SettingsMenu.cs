@@ -22,6 +22,7 @@ public static class SettingsMenu
 
         var gear = UIFactory.Button("Settings", hudRoot, new Vector2(1f, 1f), new Vector2(-52, -46), new Vector2(64, 64), Color.FromHex("3B2A1Fcc"), "");
         gear.GetComponent<Image>()!.Roundness = 0.5f;
+        gear.SceneObject.AddComponent<KeepLabelsClear>();
         UIFactory.Image("Gear", gear.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46, 46), Color.White, Gear());
         gear.OnClick.AddListener(Open);
         return gear;

@@ -8,8 +8,8 @@ namespace Zephyrine.Game.Scenery.Looks;
 /// <summary>
 /// The look of one speech bubble over a customer: a rounded panel with a little tail, the food's
 /// icon on the left when it is shown, and the line wrapped beside it. The customer places the
-/// bubble over its head and says its line; <see cref="SpeechBubbleLayout"/> sizes it to the text
-/// and keeps all bubbles on the screen and clear of each other. A line is read in full for
+/// bubble over its head and says its line; <see cref="SpeechBubbleLayout"/> sizes it to the text,
+/// and the label layout keeps it on the screen over its speaker, fading it where a label ranked higher stands. A line is read in full for
 /// <see cref="TalkSeconds"/>; then an order shrinks to its food's icon and count ("×3") and any
 /// other line goes away, so a crowd at the counters stays a row of small icons.
 /// </summary>

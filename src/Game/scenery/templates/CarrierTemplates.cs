@@ -91,6 +91,8 @@ public static class CarrierTemplates
         look._animator = animator;
         var max = Label(obj.Transform, "Max", new Vector3(0f, 2.25f, 0f), "MAX", 26f, Hex("FF5A4A"));
         max.OutlineColor = Color.White.WithAlpha(0.9f);
+        max.Priority = player ? LabelRanks.PlayerMax : LabelRanks.StaffMax;
+        max.Move = LabelMove.Attached;
         LocalizedText.Attach(max.SceneObject, LocalizationConst.CARRIER_MAX);
         max.SceneObject.SetActive(false);
         look._maxLabel = max.SceneObject;

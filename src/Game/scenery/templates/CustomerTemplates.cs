@@ -128,6 +128,9 @@ public static class CustomerTemplates
         customer._waitSlider = UIFactory.Image("Bar", customer._eatingNode.Transform, center, Vector2.Zero, new Vector2(104, 12), Color.FromHex("7CD14E"), roundness: 0.5f);
         customer._waitSlider.Type = ImageType.Filled;
         customer._waitSlider.FillAmount = 0f;
+        // Both stay on their customer: where they meet a label ranked higher they fade rather than drift off.
+        WorldPin.On(bubble, LabelRanks.Bubble, LabelMove.Attached);
+        WorldPin.On(customer._eatingNode, LabelRanks.Bubble, LabelMove.Attached);
         customer._eatingNode.SceneObject.SetActive(false);
         customer._needFoodTip.SceneObject.SetActive(false);
     }

@@ -93,7 +93,7 @@ public static class PadTemplates
         // What the pad opens ("Cola machine"), under the price.
         var stationName = Label(upright, "Name", new Vector3(0.1f, 0.3f, -0.45f), "", 21f, Color.White);
         stationName.OutlineColor = Hex("3B2A1F");
-        stationName.ScreenOffset = new Vector2(0f, 30f);
+        stationName.ScreenOffset = new Vector2(0f, 32f);
         parts.StationName = stationName;
         return pad;
     }

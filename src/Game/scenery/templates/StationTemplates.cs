@@ -99,6 +99,7 @@ public static class StationTemplates
         var pill = UIFactory.Image("Back", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), Hex("3B2A1Fcc"), roundness: 0.5f);
         pill.RaycastTarget = false;
         machine._text = UIFactory.Text("Text", machine._uiNode.Transform, center, Vector2.Zero, new Vector2(84, 32), "", 23, Color.White);
+        WorldPin.On(machine._uiNode, LabelRanks.Pill);
 
         var look = obj.AddComponent<MachineLook>();
         look._machine = machine;
@@ -350,6 +351,7 @@ public static class StationTemplates
         canvas.Transform.SetParent(t, false);
         var center = new Vector2(0.5f, 0.5f);
         safe._uiNode = UIFactory.Element("Offer", canvas.Transform, center, center, Vector2.Zero, new Vector2(120, 80));
+        WorldPin.On(safe._uiNode, LabelRanks.SafeBox);
         safe._icon = UIFactory.Image("Icon", safe._uiNode.Transform, center, new Vector2(0, 14), new Vector2(48, 48), Color.White, GameIcons.For(GameIcons.Ad));
         // The countdown to its video is the HUD's video ring.
         safe._timeText = UIFactory.Text("Time", safe._uiNode.Transform, center, new Vector2(0, -40), new Vector2(120, 24), "", 18, Color.White);
@@ -358,6 +360,7 @@ public static class StationTemplates
         var look = obj.AddComponent<SafeBoxLook>();
         look._safe = safe;
         look._label = Label(t, "Tag", new Vector3(0f, 1.45f, 0f), SafeBoxLook.OfferText, 24f, Hex("FFE066"));
+        look._label.Priority = LabelRanks.SafeBox;
         return safe;
     }
 
