@@ -50,8 +50,8 @@ internal static class Play
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
 
-        if (!line.Headless && !Display.Found(Environment.GetEnvironmentVariable))
-            throw new StartupException("no display found: run with --headless, or set DISPLAY");
+        if (!line.Headless && Display.Problem(Environment.GetEnvironmentVariable, Display.CanOpenX) is string noDisplay)
+            throw new StartupException(noDisplay);
         if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
         if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
         if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);

@@ -12,13 +12,15 @@ public sealed class StartAndStopTests
 
     public static TheoryData<string, string[], string?, string> BadStarts => new()
     {
-        // name, arguments ({dir} is a fresh folder), an environment variable to clear, what stderr says
+        // name, arguments ({dir} is a fresh folder), an environment variable to clear (or NAME=VALUE to set), what stderr
+        // says; {dead} is an X display number no server listens on
         { "data folder without rights", ["--headless", "--frames", "5", "--data-dir", "/sys/zephyrine-proc"], null, "cannot write the data folder /sys/zephyrine-proc: permission denied; use --data-dir" },
         { "data folder is a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/file"], null, "cannot write the data folder {dir}/file" },
         { "log folder is taken by a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/logfile"], null, "cannot write the log folder {dir}/logfile/logs" },
         { "report is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "{dir}"], null, "cannot write the report {dir}: it is a folder" },
         { "report without rights", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "/sys/zephyrine-proc.json"], null, "cannot write the report /sys/zephyrine-proc.json: permission denied" },
         { "no display", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY", "no display found: run with --headless, or set DISPLAY" },
+        { "display nobody answers on", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY={dead}", "no display found: the X display {dead} cannot be opened" },
         { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
         { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
     };
@@ -32,16 +34,28 @@ public sealed class StartAndStopTests
         Directory.CreateDirectory(dir["logfile"]);
         File.WriteAllText(dir["logfile/logs"], "");
         var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["ZEPHYRINE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        string dead = DeadXDisplay();
         if (unset == "HOME") env["HOME"] = dir["missing"];
+        else if (unset?.Split('=', 2) is [var key, var value]) env[key] = value.Replace("{dead}", dead);
         else if (unset != null) env[unset] = null;
         else env["DISPLAY"] = ":0"; // the window is never reached: the checks come first
 
         var (code, _, err) = GameProcess.Run(args.Select(a => a.Replace("{dir}", dir.Path)), env);
 
         Assert.True(code is not 0 and < 128, $"{name}: exit {code}\n{err}");
-        Assert.Contains(says.Replace("{dir}", dir.Path), err);
+        // The one line comes first: nothing of the windowing library before it (a bad option adds the usage after it).
+        Assert.StartsWith("zephyrine: ", err);
+        Assert.Contains(says.Replace("{dir}", dir.Path).Replace("{dead}", dead), err.Split('\n')[0]);
         Assert.DoesNotMatch(StackFrame, err);
         Assert.DoesNotContain("Exception", err);
+    }
+
+    /// <summary>":N" for the first display number from 155 up with neither a local socket nor a lock file of an X server.</summary>
+    private static string DeadXDisplay()
+    {
+        int n = 155;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return $":{n}";
     }
 
     [Fact]
