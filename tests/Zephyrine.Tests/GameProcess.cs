@@ -111,7 +111,8 @@ public sealed class GameProcess : IDisposable
         _process.Dispose();
     }
 
-    private static string GameDll
+    /// <summary>The built game, for a test that starts it some other way.</summary>
+    public static string GameDll
     {
         get
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Zephyrine.Engine.Storage;
 
@@ -23,6 +24,7 @@ public sealed class StartAndStopTests
         { "display nobody answers on", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY={dead}", "no display found: the X display {dead} cannot be opened" },
         { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
         { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
+        { "lock file is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/lockdir"], null, "cannot lock the data folder {dir}/lockdir: zephyrine.lock there is a folder, not a file" },
     };
 
     [Theory]
@@ -33,6 +35,7 @@ public sealed class StartAndStopTests
         File.WriteAllText(dir["file"], "");
         Directory.CreateDirectory(dir["logfile"]);
         File.WriteAllText(dir["logfile/logs"], "");
+        Directory.CreateDirectory(dir["lockdir/zephyrine.lock"]);
         var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["ZEPHYRINE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
         string dead = DeadXDisplay();
         if (unset == "HOME") env["HOME"] = dir["missing"];
@@ -97,6 +100,39 @@ public sealed class StartAndStopTests
 
         // With the first copy gone, the folder is free again.
         Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--fixed-dt", "0.0166667", "--data-dir", data]).Code);
+    }
+
+    /// <summary>A path of bytes that are not UTF-8 (.NET reads them as U+FFFD) is refused, not swapped for another.</summary>
+    [Theory]
+    [InlineData("--data-dir", "data\\377", "the data folder path")]
+    [InlineData("--report", "r\\376.json", "the report path")]
+    public async Task A_path_that_is_not_utf8_is_refused_with_one_line(string option, string name, string says)
+    {
+        using var dir = new TempFolder();
+        // Only a shell can hand the game raw bytes: .NET's own arguments are UTF-16.
+        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("""exec dotnet "$0" --headless --frames 3 --data-dir "$1/ok" "$2" "$(printf "%s/$3" "$1")" """);
+        foreach (var a in new[] { GameProcess.GameDll, dir.Path, option, name }) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using var game = Process.Start(info)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var errRead = game.StandardError.ReadToEndAsync(limit.Token);
+        var outRead = game.StandardOutput.ReadToEndAsync(limit.Token);
+        try { await game.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true);
+            throw;
+        }
+        string err = await errRead, output = await outRead;
+
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}\n{output}\n{err}");
+        Assert.StartsWith($"zephyrine: {says} ", err);
+        Assert.Contains("is not valid UTF-8", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // Nothing was written under a name the player did not give.
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(dir.Path), e => e.Contains('\uFFFD', StringComparison.Ordinal));
     }
 
     [Fact]
