@@ -13,6 +13,8 @@ public sealed class CommandLine
     /// <summary>The moment the game's clock starts at (<c>--clock</c>); it then moves with the frames.</summary>
     public DateTimeOffset? Clock;
     public string? DataDir;
+    /// <summary>Where the game's data files (tables, scene layout, AI trees, strings) are read from; the folder beside the binary when null.</summary>
+    public string? ResourcesDir;
     public string? Scene;
     public bool Autopilot;
     public string? ReportPath;
@@ -50,6 +52,7 @@ public sealed class CommandLine
           --clock TIME        the game's clock starts at TIME (ISO 8601, e.g. 2027-01-04T09:00:00Z)
                               and moves with the frames: with --fixed-dt a run repeats exactly
           --data-dir DIR      where the save database, logs and exports live
+          --resources DIR     read the game's data files (Tables/, Scenes/, AI/, ...) from DIR
           --scene NAME        start directly in a scene (Launch, Restaurant)
           --autopilot         a bot plays through the player's input
           --report FILE       at exit, write a JSON summary of the run
@@ -93,6 +96,7 @@ public sealed class CommandLine
                 case "--seed": line.Seed = Int(a, Next()); break;
                 case "--clock": line.Clock = ClockStart(Next()); break;
                 case "--data-dir": line.DataDir = Next(); break;
+                case "--resources": line.ResourcesDir = Next(); break;
                 case "--scene": line.Scene = Next(); break;
                 case "--autopilot": line.Autopilot = true; break;
                 case "--report": line.ReportPath = Next(); break;

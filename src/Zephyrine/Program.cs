@@ -52,6 +52,7 @@ internal static class Play
 
         if (!line.Headless && Display.Problem(Environment.GetEnvironmentVariable, Display.CanOpenX) is string noDisplay)
             throw new StartupException(noDisplay);
+        if (line.ResourcesDir != null) Resources.RootPath = ResourcesFolder(line.ResourcesDir);
         if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
         if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
         if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);
@@ -125,6 +126,16 @@ internal static class Play
             }
         }
         return line.Strict && errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>The folder <c>--resources</c> names, checked: it exists and holds the tables.</summary>
+    private static string ResourcesFolder(string dir)
+    {
+        StartupException.CheckText("resources folder", dir);
+        var full = Path.GetFullPath(dir);
+        if (!Directory.Exists(Path.Combine(full, "Tables")))
+            throw new StartupException($"no resources in {full}: --resources takes a folder like the Resources folder beside the game, with Tables/ in it");
+        return full;
     }
 
     private static bool Boot(CommandLine line, Runtime runtime)

@@ -24,6 +24,7 @@ public sealed class StartAndStopTests
         { "display nobody answers on", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY={dead}", "no display found: the X display {dead} cannot be opened" },
         { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
         { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
+        { "resources folder without tables", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--resources", "{dir}/logfile"], null, "no resources in {dir}/logfile: --resources takes a folder" },
         { "lock file is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/lockdir"], null, "cannot lock the data folder {dir}/lockdir: zephyrine.lock there is a folder, not a file" },
     };
 
