@@ -176,6 +176,13 @@ public sealed class CommandLine
     /// <param name="accountHome">The account's home folder when <c>HOME</c> is unset (from the user database).</param>
     public string ResolveDataDir(Func<string, string?> environment, Func<string?> accountHome)
     {
+        var dir = ResolveDataDirText(environment, accountHome);
+        StartupException.CheckText("data folder", dir);
+        return dir;
+    }
+
+    private string ResolveDataDirText(Func<string, string?> environment, Func<string?> accountHome)
+    {
         if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
         var env = environment("ZEPHYRINE_DATA_DIR");
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);

@@ -27,6 +27,9 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (StartupException.IsFileError(e))
         {
+            // A folder where the lock file goes reads as "access denied"; say what is really there.
+            if (Directory.Exists(path))
+                throw new StartupException($"cannot lock the data folder {dataDir}: {FileName} there is a folder, not a file; remove it, or use --data-dir DIR");
             throw StartupException.CannotWrite("data folder", dataDir, e, "use --data-dir DIR");
         }
         try

@@ -5,6 +5,7 @@ public static class OutputFile
 {
     public static void CheckWritable(string what, string path)
     {
+        StartupException.CheckText(what, path);
         string full = Path.GetFullPath(path);
         if (Directory.Exists(full)) throw new StartupException($"cannot write the {what} {full}: it is a folder; give a file name");
         bool existed = File.Exists(full);

@@ -50,16 +50,12 @@ internal static class Play
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error, line.ResourcesDir);
         if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
 
-        if (!line.Headless && !Display.Found(Environment.GetEnvironmentVariable))
-            throw new StartupException("no display found: run with --headless, or set DISPLAY");
+        if (!line.Headless && Display.Problem(Environment.GetEnvironmentVariable, Display.CanOpenX) is string noDisplay)
+            throw new StartupException(noDisplay);
+        if (line.ResourcesDir != null) Resources.RootPath = ResourcesFolder(line.ResourcesDir);
         if (line.ReportPath != null) OutputFile.CheckWritable("report", line.ReportPath);
         if (line.ScreenshotPath != null && !line.Headless) OutputFile.CheckWritable("screenshot", line.ScreenshotPath);
         if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);
-        if (line.ResourcesDir != null)
-        {
-            if (!Directory.Exists(line.ResourcesDir)) throw new StartupException($"no resources folder {Path.GetFullPath(line.ResourcesDir)}");
-            Resources.RootPath = Path.GetFullPath(line.ResourcesDir);
-        }
         // The same check as "tables check": tables that leave nothing to play stop the game here, in one line.
         if (TablesTool.StartRefusal(Resources.RootPath) is string refusal) throw new StartupException(refusal);
 
@@ -140,6 +136,17 @@ internal static class Play
             }
         }
         return line.Strict && errors > 0 ? 1 : 0;
+    }
+
+    /// <summary>The folder <c>--resources</c> names, checked: it exists and holds the tables.</summary>
+    private static string ResourcesFolder(string dir)
+    {
+        StartupException.CheckText("resources folder", dir);
+        var full = Path.GetFullPath(dir);
+        if (!Directory.Exists(full)) throw new StartupException($"no resources folder {full}");
+        if (!Directory.Exists(Path.Combine(full, "Tables")))
+            throw new StartupException($"no resources in {full}: --resources takes a folder like the Resources folder beside the game, with Tables/ in it");
+        return full;
     }
 
     private static bool Boot(CommandLine line, Runtime runtime)

@@ -18,6 +18,16 @@ public sealed class StartupException(string message) : Exception(message)
         _ => e.Message.TrimEnd('.'),
     };
 
+    /// <summary>
+    /// Refuses a path that was not valid UTF-8: .NET reads such bytes of an argument or the environment as U+FFFD, so
+    /// the game would quietly use another file or folder than the one named.
+    /// </summary>
+    public static void CheckText(string what, string path)
+    {
+        if (path.Contains('\uFFFD', StringComparison.Ordinal))
+            throw new StartupException($"the {what} path {path} is not valid UTF-8 (the game would use another path than the one given); give a path in UTF-8");
+    }
+
     /// <summary>"cannot write the WHAT PATH: REASON; HINT".</summary>
     public static StartupException CannotWrite(string what, string path, Exception cause, string? hint = null) =>
         new($"cannot write the {what} {path}: {Reason(cause)}{(hint == null ? "" : "; " + hint)}");

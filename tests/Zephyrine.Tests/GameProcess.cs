@@ -114,7 +114,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>The data files the built game reads (its Resources folder).</summary>
     public static string ShippedResources => Path.Combine(Path.GetDirectoryName(GameDll)!, "Resources");
 
-    private static string GameDll
+    /// <summary>The built game, for a test that starts it some other way.</summary>
+    public static string GameDll
     {
         get
         {

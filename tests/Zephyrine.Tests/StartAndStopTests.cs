@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Zephyrine.Engine.Storage;
 
@@ -12,16 +13,19 @@ public sealed class StartAndStopTests
 
     public static TheoryData<string, string[], string?, string> BadStarts => new()
     {
-        // name, arguments ({dir} is a fresh folder), an environment variable to clear, what stderr says
+        // name, arguments ({dir} is a fresh folder), an environment variable to clear (or NAME=VALUE to set), what stderr
+        // says; {dead} is an X display number no server listens on
         { "data folder without rights", ["--headless", "--frames", "5", "--data-dir", "/sys/zephyrine-proc"], null, "cannot write the data folder /sys/zephyrine-proc: permission denied; use --data-dir" },
         { "data folder is a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/file"], null, "cannot write the data folder {dir}/file" },
         { "log folder is taken by a file", ["--headless", "--frames", "5", "--data-dir", "{dir}/logfile"], null, "cannot write the log folder {dir}/logfile/logs" },
         { "report is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "{dir}"], null, "cannot write the report {dir}: it is a folder" },
         { "report without rights", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--report", "/sys/zephyrine-proc.json"], null, "cannot write the report /sys/zephyrine-proc.json: permission denied" },
         { "no display", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY", "no display found: run with --headless, or set DISPLAY" },
+        { "display nobody answers on", ["--frames", "5", "--data-dir", "{dir}/data"], "DISPLAY={dead}", "no display found: the X display {dead} cannot be opened" },
         { "step too short to end", ["--headless", "--seconds", "1", "--fixed-dt", "1e-30", "--data-dir", "{dir}/data"], null, "--fixed-dt 1e-30 is too short" },
         { "home missing", ["--headless", "--frames", "5"], "HOME", "no user folder found for the save" },
         { "resources folder missing", ["--headless", "--frames", "5", "--data-dir", "{dir}/data", "--resources", "{dir}/none"], null, "no resources folder {dir}/none" },
+        { "lock file is a folder", ["--headless", "--frames", "5", "--data-dir", "{dir}/lockdir"], null, "cannot lock the data folder {dir}/lockdir: zephyrine.lock there is a folder, not a file" },
     };
 
     [Theory]
@@ -32,17 +36,30 @@ public sealed class StartAndStopTests
         File.WriteAllText(dir["file"], "");
         Directory.CreateDirectory(dir["logfile"]);
         File.WriteAllText(dir["logfile/logs"], "");
+        Directory.CreateDirectory(dir["lockdir/zephyrine.lock"]);
         var env = new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = null, ["ZEPHYRINE_DATA_DIR"] = null, ["XDG_DATA_HOME"] = null };
+        string dead = DeadXDisplay();
         if (unset == "HOME") env["HOME"] = dir["missing"];
+        else if (unset?.Split('=', 2) is [var key, var value]) env[key] = value.Replace("{dead}", dead);
         else if (unset != null) env[unset] = null;
         else env["DISPLAY"] = ":0"; // the window is never reached: the checks come first
 
         var (code, _, err) = GameProcess.Run(args.Select(a => a.Replace("{dir}", dir.Path)), env);
 
         Assert.True(code is not 0 and < 128, $"{name}: exit {code}\n{err}");
-        Assert.Contains(says.Replace("{dir}", dir.Path), err);
+        // The one line comes first: nothing of the windowing library before it (a bad option adds the usage after it).
+        Assert.StartsWith("zephyrine: ", err);
+        Assert.Contains(says.Replace("{dir}", dir.Path).Replace("{dead}", dead), err.Split('\n')[0]);
         Assert.DoesNotMatch(StackFrame, err);
         Assert.DoesNotContain("Exception", err);
+    }
+
+    /// <summary>":N" for the first display number from 155 up with neither a local socket nor a lock file of an X server.</summary>
+    private static string DeadXDisplay()
+    {
+        int n = 155;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        return $":{n}";
     }
 
     [Fact]
@@ -84,6 +101,39 @@ public sealed class StartAndStopTests
 
         // With the first copy gone, the folder is free again.
         Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--fixed-dt", "0.0166667", "--data-dir", data]).Code);
+    }
+
+    /// <summary>A path of bytes that are not UTF-8 (.NET reads them as U+FFFD) is refused, not swapped for another.</summary>
+    [Theory]
+    [InlineData("--data-dir", "data\\377", "the data folder path")]
+    [InlineData("--report", "r\\376.json", "the report path")]
+    public async Task A_path_that_is_not_utf8_is_refused_with_one_line(string option, string name, string says)
+    {
+        using var dir = new TempFolder();
+        // Only a shell can hand the game raw bytes: .NET's own arguments are UTF-16.
+        var info = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("""exec dotnet "$0" --headless --frames 3 --data-dir "$1/ok" "$2" "$(printf "%s/$3" "$1")" """);
+        foreach (var a in new[] { GameProcess.GameDll, dir.Path, option, name }) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using var game = Process.Start(info)!;
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        var errRead = game.StandardError.ReadToEndAsync(limit.Token);
+        var outRead = game.StandardOutput.ReadToEndAsync(limit.Token);
+        try { await game.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            game.Kill(entireProcessTree: true);
+            throw;
+        }
+        string err = await errRead, output = await outRead;
+
+        Assert.True(game.ExitCode == 1, $"exit {game.ExitCode}\n{output}\n{err}");
+        Assert.StartsWith($"zephyrine: {says} ", err);
+        Assert.Contains("is not valid UTF-8", err);
+        Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // Nothing was written under a name the player did not give.
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(dir.Path), e => e.Contains('\uFFFD', StringComparison.Ordinal));
     }
 
     [Fact]

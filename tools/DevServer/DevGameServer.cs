@@ -40,6 +40,9 @@ public sealed class DevGameServer : IAsyncDisposable
 
     public DevDatabase Database { get; }
 
+    /// <summary>The largest request body taken; a longer one is answered 413.</summary>
+    public const int MaxBodyBytes = 1 << 20;
+
     /// <summary>The base address the game takes as its server ("http://127.0.0.1:PORT/").</summary>
     public string BaseAddress { get; private set; } = "";
 
@@ -51,11 +54,24 @@ public sealed class DevGameServer : IAsyncDisposable
         if (!PayloadCipher.IsValidKey(options.Key)) throw new ArgumentException("The payload key must be 32 characters");
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(options.LogLevel);
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
+        // A start that fails (a port in use) is thrown to the caller, who says it in one line; the host's own
+        // report of it is a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            // Counted on the bytes read, so a chunked body without a length is held to it too.
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+        });
         var app = builder.Build();
         var server = new DevGameServer(app, options, new DevDatabase(options.DatabasePath));
         server.Map();
-        await app.StartAsync(cancel).ConfigureAwait(false);
+        try { await app.StartAsync(cancel).ConfigureAwait(false); }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.BaseAddress = address.TrimEnd('/') + "/";
         return server;
@@ -85,8 +101,8 @@ public sealed class DevGameServer : IAsyncDisposable
         _app.MapPost("/auth/signinD", Route(false, (_, body) =>
         {
             var request = body as JsonObject;
-            var device = request?["device_id"]?.GetValue<string>();
-            if (string.IsNullOrWhiteSpace(device) || device.Length > 200) return Results.BadRequest();
+            var device = Text(request, "device_id");
+            if (string.IsNullOrWhiteSpace(device) || device.Length > 200) return Bad("device_id must be a string of 1 to 200 characters");
             var (user, token) = Database.SignIn(device, Text(request, "city"), Text(request, "country"), Int(request, "Type"));
             return Answer(UserRecord(user, token));
         }));
@@ -160,11 +176,11 @@ public sealed class DevGameServer : IAsyncDisposable
         _app.MapPost("/dev/push", async (HttpContext c) =>
         {
             if (!IsLoopback(c)) return Results.StatusCode(403);
-            var body = await ReadPlain(c).ConfigureAwait(false);
-            if (body == null) return Results.BadRequest();
+            var (body, refused) = await ReadPlain(c).ConfigureAwait(false);
+            if (body == null) return refused!;
+            if (PushProblem(body) is string problem) return Bad(problem);
             long? user = body["user_id"] is JsonValue u && u.TryGetValue<long>(out var id) ? id : null;
             var topic = Text(body, "topic");
-            if (user == null && !IsTopic(topic)) return Results.BadRequest();
             int queued = Database.QueueMessage(user, topic, Text(body, "from") ?? "dev-server", Text(body, "title"), Text(body, "body"), Text(body, "link"), body["data"] is JsonObject d ? d.ToJsonString() : null);
             return Results.Json(new JsonObject { ["queued"] = queued });
         });
@@ -172,8 +188,8 @@ public sealed class DevGameServer : IAsyncDisposable
         _app.MapPost("/dev/remoteConfig", async (HttpContext c) =>
         {
             if (!IsLoopback(c)) return Results.StatusCode(403);
-            var body = await ReadPlain(c).ConfigureAwait(false);
-            if (body == null) return Results.BadRequest();
+            var (body, refused) = await ReadPlain(c).ConfigureAwait(false);
+            if (body == null) return refused!;
             foreach (var (key, value) in body) Database.SetRemoteValue(key, value?.ToJsonString() ?? "null");
             return Results.Json(new JsonObject { ["values"] = Database.RemoteValues() });
         });
@@ -197,7 +213,8 @@ public sealed class DevGameServer : IAsyncDisposable
         JsonNode? body = null;
         if (HttpMethods.IsPost(context.Request.Method))
         {
-            var envelope = await ReadPlain(context).ConfigureAwait(false);
+            var (envelope, refused) = await ReadPlain(context).ConfigureAwait(false);
+            if (envelope == null) return refused!;
             var data = envelope?["data"] is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
             var text = PayloadCipher.Decrypt(_options.Key, data);
             if (text == null) return Results.BadRequest();
@@ -210,11 +227,41 @@ public sealed class DevGameServer : IAsyncDisposable
     private IResult Answer(JsonNode payload) =>
         Results.Content(new JsonObject { ["success"] = true, ["data"] = PayloadCipher.Encrypt(_options.Key, payload.ToJsonString()) }.ToJsonString(), "application/json");
 
-    private static async Task<JsonObject?> ReadPlain(HttpContext context)
+    /// <summary>The request's JSON object, or the answer refusing it: 413 past <see cref="MaxBodyBytes"/>, 400 when it is not one JSON object.</summary>
+    private static async Task<(JsonObject? Body, IResult? Refused)> ReadPlain(HttpContext context)
     {
-        if (context.Request.ContentLength > 1 << 20) return null;
-        try { return await JsonNode.ParseAsync(context.Request.Body).ConfigureAwait(false) as JsonObject; }
-        catch (JsonException) { return null; }
+        var tooLarge = Results.Json(new JsonObject { ["error"] = $"the body is larger than {MaxBodyBytes} bytes" }, statusCode: StatusCodes.Status413PayloadTooLarge);
+        if (context.Request.ContentLength > MaxBodyBytes) return (null, tooLarge);
+        try
+        {
+            return await JsonNode.ParseAsync(context.Request.Body).ConfigureAwait(false) is JsonObject o
+                ? (o, null) : (null, Bad("the body must be one JSON object"));
+        }
+        catch (JsonException) { return (null, Bad("the body is not JSON")); }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return (null, tooLarge); }
+    }
+
+    /// <summary>400 with the reason, as plain JSON.</summary>
+    private static IResult Bad(string error) => Results.Json(new JsonObject { ["error"] = error }, statusCode: StatusCodes.Status400BadRequest);
+
+    /// <summary>Why a pushed message would not reach the game as the game reads it, or null when it would.</summary>
+    private static string? PushProblem(JsonObject body)
+    {
+        foreach (var name in new[] { "from", "title", "body", "link", "topic" })
+            if (body[name] is { } v && (v is not JsonValue value || !value.TryGetValue<string>(out _)))
+                return $"{name} must be a string";
+        if (body["user_id"] is { } u && (u is not JsonValue uv || !uv.TryGetValue<long>(out var id) || id <= 0))
+            return "user_id must be a whole number above 0";
+        if (body["user_id"] == null && !IsTopic(Text(body, "topic")))
+            return "give a user_id, or a topic of letters, digits, '-' and '_' (at most 64)";
+        if (body["data"] is { } data)
+        {
+            if (data is not JsonObject fields) return "data must be an object of string values";
+            foreach (var (key, value) in fields)
+                if (value is not JsonValue field || !field.TryGetValue<string>(out _))
+                    return $"data.{key} must be a string";
+        }
+        return null;
     }
 
     private static JsonObject UserRecord(DevDatabase.UserRow user, string token) => new()

@@ -31,14 +31,29 @@ if (!Zephyrine.Game.Online.PayloadCipher.IsValidKey(key))
 int gameId = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_GAME_ID"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ? g : 0;
 int port = int.TryParse(Environment.GetEnvironmentVariable("ZEPHYRINE_DEV_SERVER_PORT"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var p) ? p : 5080;
 
-await using var server = await DevGameServer.StartAsync(new DevServerOptions
+DevGameServer server;
+try
 {
-    Key = key,
-    GameId = gameId,
-    DatabasePath = Path.Combine(folder, "devserver.db"),
-    Port = port,
-    LogLevel = LogLevel.Information,
-});
+    server = await DevGameServer.StartAsync(new DevServerOptions
+    {
+        Key = key,
+        GameId = gameId,
+        DatabasePath = Path.Combine(folder, "devserver.db"),
+        Port = port,
+        LogLevel = LogLevel.Information,
+    });
+}
+catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+{
+    Console.Error.WriteLine($"devserver: port {port} on 127.0.0.1 is in use (another development server?); stop it, or set ZEPHYRINE_DEV_SERVER_PORT to another port");
+    return 1;
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"devserver: cannot start: {e.Message}");
+    return 1;
+}
+await using var running = server;
 Console.WriteLine($"Development game server on {server.BaseAddress} (game id {gameId}); point the game at it with ZEPHYRINE_API_HOST={server.BaseAddress}");
 await server.WaitForShutdownAsync();
 return 0;

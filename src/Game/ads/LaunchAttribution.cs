@@ -61,22 +61,37 @@ public static class LaunchAttribution
             return null;
         }
         var raw = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Uri quietly escapes a stray '%' again, so the link as given is checked.
+        string? malformed = BadEscape(link) ? "a part of it is badly %-escaped" : null;
         foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = pair.IndexOf('=');
-            if (eq <= 0) continue;
-            string key, value;
-            try
+            if (eq <= 0)
             {
-                key = Uri.UnescapeDataString(pair[..eq]);
-                value = Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' '));
+                malformed ??= "a part of it is not key=value";
+                continue;
             }
-            catch (UriFormatException) { continue; }
-            raw[key] = value;
+            raw[Uri.UnescapeDataString(pair[..eq])] = Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' '));
+        }
+        if (malformed == null && !raw.Keys.Any(k => k == "referrerUID" || TextKeys.Contains(k)))
+            malformed = "it names no referrer, campaign or channel";
+        if (malformed != null)
+        {
+            // Said once, and the install is not counted as invited on the strength of a broken link.
+            LDebug.LogWarning("Attribution", $"The invite link is malformed ({malformed}); the install counts as organic");
+            return null;
         }
         var fields = Checked(raw);
         fields.TryAdd("media_source", InviteMediaSource);
         return fields;
+    }
+
+    /// <summary>A '%' not followed by two hex digits.</summary>
+    private static bool BadEscape(string text)
+    {
+        for (int i = text.IndexOf('%'); i >= 0; i = text.IndexOf('%', i + 1))
+            if (i + 2 >= text.Length || !char.IsAsciiHexDigit(text[i + 1]) || !char.IsAsciiHexDigit(text[i + 2])) return true;
+        return false;
     }
 
     /// <summary>The checked fields of the data folder's referrer file; null when there is none or it cannot be used (logged).</summary>

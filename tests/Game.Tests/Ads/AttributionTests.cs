@@ -45,6 +45,23 @@ public sealed class AttributionTests
         Assert.Equal(referrer == null && organic ? new[] { "9" } : reported.Take(1).ToArray(), reported.ToArray());
     }
 
+    [Theory]
+    [InlineData("zephyrine://invite?referrerUID", "not key=value")]
+    [InlineData("zephyrine://invite?referrerUID=12&garbage", "not key=value")]
+    [InlineData("zephyrine://invite?referrersName=%E4%zz&referrerUID=12", "badly %-escaped")]
+    [InlineData("zephyrine://invite?", "names no referrer")]
+    [InlineData("zephyrine://invite?x=1&y=2", "names no referrer")]
+    public void A_malformed_invite_link_is_said_once_and_the_install_stays_organic(string link, string reason)
+    {
+        var reported = new List<string>();
+        using var f = Start(link, reported);
+        Assert.True(SDKManager.IsOrganicInstall);
+        Assert.Empty(reported);
+        var warning = Assert.Single(f.World.Warnings, w => w.Message.Contains("invite link", StringComparison.Ordinal));
+        Assert.Contains("malformed (", warning.Message);
+        Assert.Contains(reason, warning.Message);
+    }
+
     [Fact]
     public void An_answer_without_a_status_does_nothing_after_the_log()
     {

@@ -121,4 +121,15 @@ public class PersistenceTests
         PlayerDataStorage.SetUnlockedResourceIDs(new List<int> { 1, 4 });
         Assert.Equal("1,4", Storage.Instance.GetString(PlayerDataStorage.UnlockedResourceKey, ""));
     }
+
+    [Theory]
+    [InlineData(0, UserType.Novice)]
+    [InlineData(1, UserType.OldHand)]
+    public void A_new_user_starts_with_the_stored_user_type(int stored, UserType expected)
+    {
+        using var world = new TestWorld();
+        PlayerDataStorage.SetUserType(stored);
+        Assert.Equal(expected, new Zephyrine.Game.Online.Models.User().Type);
+        Assert.False(new Zephyrine.Game.Online.Models.User().IsFetchFormService);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Online.Models;
@@ -16,7 +17,8 @@ public sealed class Data
 public sealed class User
 {
     public bool IsFetchFormService;
-    public UserType Type;
+    /// <summary>Starts as the stored user type (newcomer when no game is running to read it from).</summary>
+    public UserType Type = Runtime.HasCurrent ? (UserType)PlayerDataStorage.GetUserType() : UserType.Novice;
     public int user_id;
     public string? username = "";
     public string? avatar_url = "";
