@@ -101,8 +101,11 @@ internal sealed class PrefsDatabase : IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Preferences file {path}: SQLite refused WAL mode (journal_mode is '{mode}').");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            // A -wal that once held a large transaction is cut back after each checkpoint instead of kept at its peak.
+            Execute(connection, $"PRAGMA journal_size_limit={MaxIdleBytes.ToString(CultureInfo.InvariantCulture)}");
 
             if (fresh) CreateSchema(connection);
+            else GiveBackFreePages(connection, path);
             entries = Load(connection, path, null);
             return new PrefsDatabase(connection, path);
         }
@@ -439,8 +442,29 @@ internal sealed class PrefsDatabase : IDisposable
             while (reader.Read()) problems.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
         }
         if (problems.Count != 1 || problems[0] != "ok")
-            throw new PrefsDatabaseDamagedException($"its integrity check failed ({string.Join("; ", problems.Take(3))})");
+            throw new PrefsDatabaseDamagedException(
+                $"its integrity check failed ({string.Join("; ", problems.Take(3).Select(static p => p.ReplaceLineEndings(" ")))})");
         return false;
+    }
+
+    /// <summary>Free pages beyond this are given back to the disk when the file is opened.</summary>
+    internal const long MaxIdleBytes = 1 << 20;
+
+    /// <summary>
+    /// SQLite keeps the pages a deleted or shortened value leaves for later use, so the file stays as large as its
+    /// largest moment: one huge value, since replaced, would keep the save megabytes large for good. When most of the
+    /// file is such free pages, it is rewritten compactly, once, on open.
+    /// </summary>
+    private static void GiveBackFreePages(SqliteConnection connection, string path)
+    {
+        long pageSize = Convert.ToInt64(Scalar(connection, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+        long pages = Convert.ToInt64(Scalar(connection, "PRAGMA page_count"), CultureInfo.InvariantCulture);
+        long free = Convert.ToInt64(Scalar(connection, "PRAGMA freelist_count"), CultureInfo.InvariantCulture);
+        if (free * pageSize <= MaxIdleBytes || free * 2 < pages) return;
+        Execute(connection, "VACUUM");
+        // In WAL mode the compact copy lands in the -wal first: moved into the file at once, the -wal emptied.
+        Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        Log.Info($"Preferences file {path}: gave {(free * pageSize) >> 10} KB of unused pages back to the disk.");
     }
 
     private static void CreateSchema(SqliteConnection connection)
