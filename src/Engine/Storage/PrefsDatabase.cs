@@ -156,6 +156,9 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    /// <summary>Ends the name of the scratch copy a salvage reads from (beside the copy kept aside).</summary>
+    internal const string ScratchSuffix = ".reading";
+
     /// <summary>
     /// Reads what can still be read out of a damaged database at <paramref name="damagedPath"/> (one already moved
     /// aside), without changing it: the work is done on a copy beside it, removed afterwards, since SQLite replays a
@@ -166,7 +169,7 @@ internal sealed class PrefsDatabase : IDisposable
     public static PrefsSalvage Salvage(string damagedPath)
     {
         var found = new PrefsSalvage();
-        string copy = damagedPath + ".reading";
+        string copy = damagedPath + ScratchSuffix;
         try
         {
             CheckHeader(damagedPath);
@@ -431,7 +434,8 @@ internal sealed class PrefsDatabase : IDisposable
                 && (c.Pk == 1) == (i == 0)).All(ok => ok);
         if (!schemaMatches)
             throw new PrefsDatabaseDamagedException(
-                $"its prefs table has a wrong schema ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})");
+                $"its prefs table has a wrong schema ({string.Join(", ", columns.Take(8).Select(c => Shorten($"{c.Name} {c.Type}")))}" +
+                (columns.Count > 8 ? ", ...)" : ")"));
 
         // Damaged pages behind a sound header and schema. A preferences file is small, so this is cheap.
         var problems = new List<string>();
@@ -525,7 +529,7 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.Int, (int)i, 0f, "");
                     return true;
                 }
-                why = $"'{key}' (an integer holding {Describe(ivalue)})";
+                why = $"'{Shorten(key)}' (an integer holding {Describe(ivalue)})";
                 return false;
             case (long)PrefKind.Float:
                 if (ivalue is long bits and >= int.MinValue and <= int.MaxValue)
@@ -538,7 +542,7 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.Float, 0, (float)Convert.ToDouble(fvalue, CultureInfo.InvariantCulture), "");
                     return true;
                 }
-                why = $"'{key}' (a float holding {Describe(ivalue is DBNull ? fvalue : ivalue)})";
+                why = $"'{Shorten(key)}' (a float holding {Describe(ivalue is DBNull ? fvalue : ivalue)})";
                 return false;
             case (long)PrefKind.String:
                 if (svalue is string text)
@@ -546,13 +550,16 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.String, 0, 0f, text);
                     return true;
                 }
-                why = $"'{key}' (a text holding {Describe(svalue)})";
+                why = $"'{Shorten(key)}' (a text holding {Describe(svalue)})";
                 return false;
             default:
-                why = $"'{key}' (unknown kind {Describe(kind)})";
+                why = $"'{Shorten(key)}' (unknown kind {Describe(kind)})";
                 return false;
         }
     }
+
+    /// <summary>A key or name from the file, for a log line: a long one is cut short.</summary>
+    private static string Shorten(string text) => text.Length > 60 ? text[..60] + "..." : text;
 
     private static string Describe(object value) => value switch
     {

@@ -486,6 +486,17 @@ public sealed class PrefsStore : IDisposable
         int mended = OwnerOnly.MendFolder(Path.GetDirectoryName(path)!, file => file.StartsWith(name, StringComparison.Ordinal));
         if (mended > 0)
             Log.Info($"Preferences in {Path.GetDirectoryName(path)}: made {mended} file(s) and folder(s) readable by their owner only.");
+
+        // Scratch copies a salvage killed part-way left behind: the copy kept aside is still there.
+        try
+        {
+            foreach (string scratch in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, name + ".corrupt-*" + PrefsDatabase.ScratchSuffix + "*"))
+                File.Delete(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
+        }
     }
 
     /// <summary>Moves the database and its side files to <c>prefs.db.corrupt-yyyyMMddTHHmmssZ</c>; returns that path.</summary>

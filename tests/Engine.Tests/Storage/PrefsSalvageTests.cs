@@ -95,11 +95,14 @@ public sealed class PrefsSalvageTests(ITestOutputHelper output)
             if (File.Exists(folder.PrefsFile + ".snap" + suffix)) File.Move(folder.PrefsFile + ".snap" + suffix, folder.PrefsFile + suffix);
         }
         Assert.True(File.Exists(folder.PrefsFile + "-wal"));
+        // And the scratch copy of a salvage killed part-way, which goes.
+        File.WriteAllBytes(folder.PrefsFile + ".corrupt-20240101T000000Z.reading", [1, 2, 3]);
 
         using var log = new LogCapture(folder.Path);
         using (PrefsStore store = PrefsStore.Open(folder.Path))
             Assert.Equal(new Dictionary<string, object>(expected) { ["stage"] = 10 }, Values(store));
         Assert.Single(log.Errors);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.reading*"));
         // The original kept aside still holds that commit.
         string kept = Path.Combine(folder.Path, folder.CorruptFiles().Single(n => n.EndsWith('Z')));
         using SqliteConnection original = RawPrefs.Connect(kept);
