@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zephyrine.Engine.Storage;
 
 namespace Zephyrine;
 
@@ -22,8 +23,10 @@ public sealed class DataFolderLock : IDisposable
         FileStream file;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            // Owner-only from the start: the folder will hold the save and the login token.
+            OwnerOnly.CreateFolder(dataDir);
+            file = new FileStream(path, OwnerOnly.Options(FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite));
+            OwnerOnly.Mend(path);
         }
         catch (Exception e) when (StartupException.IsFileError(e))
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Zephyrine.Engine;
+using Zephyrine.Engine.Storage;
 
 namespace Zephyrine;
 
@@ -62,12 +63,13 @@ public sealed partial class LogSinks : IDisposable
         var dir = Path.Combine(dataDir, "logs");
         try
         {
-            Directory.CreateDirectory(dir);
+            OwnerOnly.CreateFolder(dir);
+            OwnerOnly.MendFolder(dir);
             var path = Path.Combine(dir, FileName);
             if (File.Exists(path)) File.Move(path, Path.Combine(dir, PreviousFileName), overwrite: true);
             lock (_gate)
             {
-                _file = new StreamWriter(path, append: false) { AutoFlush = true };
+                _file = NewFile(path);
                 _dir = dir;
             }
         }
@@ -157,9 +159,13 @@ public sealed partial class LogSinks : IDisposable
         _file = null;
         var path = Path.Combine(_dir!, FileName);
         File.Move(path, Path.Combine(_dir!, PreviousFileName), overwrite: true);
-        _file = new StreamWriter(path, append: false) { AutoFlush = true };
+        _file = NewFile(path);
         _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Clock.LocalNow:HH:mm:ss.fff} [info] the log reached {MaxFileBytes >> 10} KB; what came before is in {PreviousFileName}"));
     }
+
+    /// <summary>A new, empty log file, owner-only like everything in the data folder.</summary>
+    private static StreamWriter NewFile(string path) =>
+        new(new FileStream(path, OwnerOnly.Options(FileMode.Create, FileAccess.Write, FileShare.Read))) { AutoFlush = true };
 
     [GeneratedRegex("</?color(=[^>]*)?>")]
     private static partial Regex ColorTag();

@@ -51,9 +51,11 @@ public sealed class Runtime : IDisposable
     private Runtime(RuntimeOptions options)
     {
         DataPath = options.DataPath;
-        // The data folder holds the save, the login token and the settings: its owner's only.
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(DataPath);
-        else Directory.CreateDirectory(DataPath, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // The data folder holds the save, the login token and the settings: its owner's only, also when an earlier
+        // version left it open to others.
+        OwnerOnly.CreateFolder(DataPath);
+        if (OwnerOnly.Mend(DataPath) | OwnerOnly.Mend(Path.Combine(DataPath, Application.DeviceIdFileName)))
+            Log.Info($"The data folder {DataPath} is now readable by its owner only.");
         Platform = options.Platform ?? new HeadlessPlatform();
         World = new World();
         Routines = new RoutineScheduler();

@@ -9,6 +9,22 @@ internal sealed class PrefsDatabaseDamagedException(string reason, Exception? in
 /// <summary>One key to write: <see cref="Entry"/> is null for a deleted key.</summary>
 internal readonly record struct PrefsChange(string Key, PrefEntry? Entry);
 
+/// <summary>What <see cref="PrefsDatabase.Salvage"/> could read out of a damaged database.</summary>
+internal sealed class PrefsSalvage
+{
+    /// <summary>Every readable key once, with the value of its last readable row.</summary>
+    public List<PrefEntry> Entries { get; } = [];
+
+    /// <summary>Rows that were there but could not be read (key and why).</summary>
+    public List<string> Unreadable { get; } = [];
+
+    /// <summary>Readable rows that gave way to a later row with the same key.</summary>
+    public int Duplicates { get; set; }
+
+    /// <summary>Why reading stopped before the end of the table, or never began; null when every row was read.</summary>
+    public string? Stopped { get; set; }
+}
+
 /// <summary>
 /// The SQLite side of <see cref="PrefsStore"/>: opening and checking <c>prefs.db</c>, loading it, and writing a batch of
 /// changes in one transaction. Not thread-safe: the store serialises every call.
@@ -54,8 +70,12 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     public static PrefsDatabase Open(string path, out List<PrefEntry> entries)
     {
-        if (CheckHeader(path) == FileState.Empty)
+        FileState state = CheckHeader(path);
+        if (state == FileState.Empty)
             Log.Warning($"Preferences file {path} is empty (0 bytes); starting with no keys.");
+        // Made here, owner-only, rather than by SQLite with the usual 0644: it will hold the login token, and SQLite
+        // gives the -wal and -shm beside it the database's own mode.
+        if (state == FileState.Missing) CreateOwnerOnly(path);
         RemoveStaleSharedMemory(path);
         var connectionString = new SqliteConnectionStringBuilder
         {
@@ -81,8 +101,11 @@ internal sealed class PrefsDatabase : IDisposable
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Warning($"Preferences file {path}: SQLite refused WAL mode (journal_mode is '{mode}').");
             Execute(connection, "PRAGMA synchronous=NORMAL");
+            // A -wal that once held a large transaction is cut back after each checkpoint instead of kept at its peak.
+            Execute(connection, $"PRAGMA journal_size_limit={MaxIdleBytes.ToString(CultureInfo.InvariantCulture)}");
 
             if (fresh) CreateSchema(connection);
+            else GiveBackFreePages(connection, path);
             entries = Load(connection, path, null);
             return new PrefsDatabase(connection, path);
         }
@@ -130,6 +153,123 @@ internal sealed class PrefsDatabase : IDisposable
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
             throw new PrefsDatabaseDamagedException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>Ends the name of the scratch copy a salvage reads from (beside the copy kept aside).</summary>
+    internal const string ScratchSuffix = ".reading";
+
+    /// <summary>
+    /// Reads what can still be read out of a damaged database at <paramref name="damagedPath"/> (one already moved
+    /// aside), without changing it: the work is done on a copy beside it, removed afterwards, since SQLite replays a
+    /// -wal into the file it opens. The prefs table is scanned in stored order without its index (which may be the
+    /// damaged part); its columns are found by name, so an extra column or a missing primary key does not matter;
+    /// of rows with the same key the last readable one is kept. A database of another application gives nothing.
+    /// </summary>
+    public static PrefsSalvage Salvage(string damagedPath)
+    {
+        var found = new PrefsSalvage();
+        string copy = damagedPath + ScratchSuffix;
+        try
+        {
+            CheckHeader(damagedPath);
+            File.Copy(damagedPath, copy, overwrite: true);
+            OwnerOnly.Mend(copy);
+            if (File.Exists(damagedPath + "-wal")) File.Copy(damagedPath + "-wal", copy + "-wal", overwrite: true);
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = copy,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+                DefaultTimeout = 5,
+            }.ToString();
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            ReadSalvage(connection, found);
+        }
+        catch (PrefsDatabaseDamagedException ex)
+        {
+            found.Stopped = ex.Message;
+        }
+        catch (SqliteException ex)
+        {
+            found.Stopped = ex.Message;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            found.Stopped = $"it could not be copied to be read ({ex.Message})";
+        }
+        finally
+        {
+            foreach (string suffix in (string[])["", .. SideFileSuffixes])
+            {
+                try { File.Delete(copy + suffix); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a scratch copy */ }
+            }
+        }
+        return found;
+    }
+
+    private static void ReadSalvage(SqliteConnection connection, PrefsSalvage found)
+    {
+        long applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        if (applicationId != 0 && applicationId != ApplicationId)
+        {
+            found.Stopped = "it belongs to another application";
+            return;
+        }
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info($table)";
+            command.Parameters.AddWithValue("$table", "prefs");
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        if (!columns.Contains("key") || !columns.Contains("kind"))
+        {
+            found.Stopped = columns.Count == 0 ? "it has no prefs table" : "its prefs table has no key and kind columns";
+            return;
+        }
+        string Column(string name) => columns.Contains(name) ? "\"" + name + "\"" : "NULL";
+
+        var byKey = new Dictionary<string, PrefEntry>(StringComparer.Ordinal);
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            // NOT INDEXED: the rows are read from the table itself, in stored order, whatever state its index is in.
+            command.CommandText = $"SELECT \"key\", \"kind\", {Column("ivalue")}, {Column("fvalue")}, {Column("svalue")} FROM prefs NOT INDEXED";
+            try
+            {
+                using SqliteDataReader reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    if (!ReadRow(reader, out PrefEntry entry, out string? why))
+                    {
+                        found.Unreadable.Add(why!);
+                        continue;
+                    }
+                    if (byKey.ContainsKey(entry.Key)) found.Duplicates++;
+                    byKey[entry.Key] = entry;
+                }
+            }
+            catch (SqliteException ex)
+            {
+                // Damaged pages part-way: the rows before them are kept.
+                found.Stopped = ex.Message;
+            }
+        }
+        found.Entries.AddRange(byKey.Values);
+    }
+
+    private static void CreateOwnerOnly(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, OwnerOnly.Options(FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Made meanwhile by someone else: SQLite opens that one.
         }
     }
 
@@ -294,7 +434,8 @@ internal sealed class PrefsDatabase : IDisposable
                 && (c.Pk == 1) == (i == 0)).All(ok => ok);
         if (!schemaMatches)
             throw new PrefsDatabaseDamagedException(
-                $"its prefs table has a wrong schema ({string.Join(", ", columns.Select(c => $"{c.Name} {c.Type}"))})");
+                $"its prefs table has a wrong schema ({string.Join(", ", columns.Take(8).Select(c => Shorten($"{c.Name} {c.Type}")))}" +
+                (columns.Count > 8 ? ", ...)" : ")"));
 
         // Damaged pages behind a sound header and schema. A preferences file is small, so this is cheap.
         var problems = new List<string>();
@@ -305,8 +446,29 @@ internal sealed class PrefsDatabase : IDisposable
             while (reader.Read()) problems.Add(reader.IsDBNull(0) ? "?" : reader.GetString(0));
         }
         if (problems.Count != 1 || problems[0] != "ok")
-            throw new PrefsDatabaseDamagedException($"its integrity check failed ({string.Join("; ", problems.Take(3))})");
+            throw new PrefsDatabaseDamagedException(
+                $"its integrity check failed ({string.Join("; ", problems.Take(3).Select(static p => p.ReplaceLineEndings(" ")))})");
         return false;
+    }
+
+    /// <summary>Free pages beyond this are given back to the disk when the file is opened.</summary>
+    internal const long MaxIdleBytes = 1 << 20;
+
+    /// <summary>
+    /// SQLite keeps the pages a deleted or shortened value leaves for later use, so the file stays as large as its
+    /// largest moment: one huge value, since replaced, would keep the save megabytes large for good. When most of the
+    /// file is such free pages, it is rewritten compactly, once, on open.
+    /// </summary>
+    private static void GiveBackFreePages(SqliteConnection connection, string path)
+    {
+        long pageSize = Convert.ToInt64(Scalar(connection, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+        long pages = Convert.ToInt64(Scalar(connection, "PRAGMA page_count"), CultureInfo.InvariantCulture);
+        long free = Convert.ToInt64(Scalar(connection, "PRAGMA freelist_count"), CultureInfo.InvariantCulture);
+        if (free * pageSize <= MaxIdleBytes || free * 2 < pages) return;
+        Execute(connection, "VACUUM");
+        // In WAL mode the compact copy lands in the -wal first: moved into the file at once, the -wal emptied.
+        Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        Log.Info($"Preferences file {path}: gave {(free * pageSize) >> 10} KB of unused pages back to the disk.");
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -367,7 +529,7 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.Int, (int)i, 0f, "");
                     return true;
                 }
-                why = $"'{key}' (an integer holding {Describe(ivalue)})";
+                why = $"'{Shorten(key)}' (an integer holding {Describe(ivalue)})";
                 return false;
             case (long)PrefKind.Float:
                 if (ivalue is long bits and >= int.MinValue and <= int.MaxValue)
@@ -380,7 +542,7 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.Float, 0, (float)Convert.ToDouble(fvalue, CultureInfo.InvariantCulture), "");
                     return true;
                 }
-                why = $"'{key}' (a float holding {Describe(ivalue is DBNull ? fvalue : ivalue)})";
+                why = $"'{Shorten(key)}' (a float holding {Describe(ivalue is DBNull ? fvalue : ivalue)})";
                 return false;
             case (long)PrefKind.String:
                 if (svalue is string text)
@@ -388,13 +550,16 @@ internal sealed class PrefsDatabase : IDisposable
                     entry = new PrefEntry(key, PrefKind.String, 0, 0f, text);
                     return true;
                 }
-                why = $"'{key}' (a text holding {Describe(svalue)})";
+                why = $"'{Shorten(key)}' (a text holding {Describe(svalue)})";
                 return false;
             default:
-                why = $"'{key}' (unknown kind {Describe(kind)})";
+                why = $"'{Shorten(key)}' (unknown kind {Describe(kind)})";
                 return false;
         }
     }
+
+    /// <summary>A key or name from the file, for a log line: a long one is cut short.</summary>
+    private static string Shorten(string text) => text.Length > 60 ? text[..60] + "..." : text;
 
     private static string Describe(object value) => value switch
     {

@@ -88,9 +88,10 @@ public sealed class PrefsStore : IDisposable
         string path = Path.GetFullPath(Path.Combine(dataFolder, FileName));
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            OwnerOnly.CreateFolder(Path.GetDirectoryName(path)!);
+            MendModes(path);
             if (File.Exists(path) && !PrefsDatabase.CanWrite(path)) return OpenReadOnly(path, delay);
-            PrefsDatabase database = OpenOrRecover(path, out List<PrefEntry> entries);
+            PrefsDatabase database = OpenOrRecover(path, out List<PrefEntry> entries, salvage: true);
             return new PrefsStore(path, database, entries, delay);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -353,9 +354,9 @@ public sealed class PrefsStore : IDisposable
                 }
                 if (_database == null)
                 {
-                    Directory.CreateDirectory(_folder!);
+                    OwnerOnly.CreateFolder(_folder!);
                     // What the file holds is not read: memory is the truth, and it is written whole below.
-                    _database = OpenOrRecover(_path, out _);
+                    _database = OpenOrRecover(_path, out _, salvage: false);
                     _rewriteAll = true;
                 }
 
@@ -408,8 +409,12 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>Opens the file; a damaged one is moved aside, logged once, and replaced by a fresh database.</summary>
-    private static PrefsDatabase OpenOrRecover(string path, out List<PrefEntry> entries)
+    /// <summary>
+    /// Opens the file. A damaged one is moved aside whole and replaced by a fresh database; with
+    /// <paramref name="salvage"/> every row that can still be read from it is copied into the fresh one first (the last
+    /// of rows with the same key). Logged once, saying what was kept.
+    /// </summary>
+    private static PrefsDatabase OpenOrRecover(string path, out List<PrefEntry> entries, bool salvage)
     {
         try
         {
@@ -418,9 +423,79 @@ public sealed class PrefsStore : IDisposable
         catch (PrefsDatabaseDamagedException damaged)
         {
             string keptAs = MoveAside(path);
-            Log.Error($"The preferences file {path} is damaged ({damaged.Message}); kept it aside as {keptAs} " +
-                "and started a fresh store with no keys.");
-            return PrefsDatabase.Open(path, out entries);
+            if (!salvage)
+            {
+                Log.Error($"The preferences file {path} is damaged ({damaged.Message}); kept it aside as {keptAs} " +
+                    "and wrote the preferences in memory to a fresh one.");
+                return PrefsDatabase.Open(path, out entries);
+            }
+            PrefsSalvage found = PrefsDatabase.Salvage(keptAs);
+            PrefsDatabase database = PrefsDatabase.Open(path, out entries);
+            if (found.Entries.Count > 0)
+            {
+                try
+                {
+                    database.Write([.. found.Entries.Select(static e => new PrefsChange(e.Key, e))], clearAll: true);
+                }
+                catch
+                {
+                    database.Dispose();
+                    throw;
+                }
+                entries = found.Entries;
+            }
+            Log.Error($"The preferences file {path} is damaged ({damaged.Message}); kept it aside as {keptAs} and {Kept(found)}");
+            return database;
+        }
+    }
+
+    private const int KeysNamed = 10;
+
+    /// <summary>The end of the damage line: what was copied into the fresh store, and what could not be.</summary>
+    private static string Kept(PrefsSalvage found)
+    {
+        var text = new System.Text.StringBuilder();
+        if (found.Entries.Count == 0)
+        {
+            text.Append("started a fresh store with no keys: nothing in it could be read");
+            if (found.Stopped != null) text.Append(" (").Append(Shorten(found.Stopped, 200)).Append(')');
+            return text.Append('.').ToString();
+        }
+        List<string> keys = [.. found.Entries.Select(static e => e.Key).Order(StringComparer.Ordinal)];
+        text.Append(CultureInfo.InvariantCulture, $"copied the {keys.Count} key(s) it could read into a fresh store: ")
+            .Append(string.Join(", ", keys.Take(KeysNamed).Select(static k => Shorten(k, 60))));
+        if (keys.Count > KeysNamed) text.Append(CultureInfo.InvariantCulture, $" and {keys.Count - KeysNamed} more");
+        if (found.Duplicates > 0)
+            text.Append(CultureInfo.InvariantCulture, $"; {found.Duplicates} earlier row(s) of a repeated key gave way to the last");
+        if (found.Unreadable.Count > 0)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"; {found.Unreadable.Count} row(s) could not be read: ")
+                .Append(string.Join("; ", found.Unreadable.Take(KeysNamed).Select(static u => Shorten(u, 100))));
+            if (found.Unreadable.Count > KeysNamed) text.Append("; ...");
+        }
+        if (found.Stopped != null) text.Append("; the rest of its table could not be read (").Append(Shorten(found.Stopped, 200)).Append(')');
+        return text.Append('.').ToString();
+    }
+
+    private static string Shorten(string text, int max) => text.Length <= max ? text : text[..max] + "...";
+
+    /// <summary>Makes the file, its side files and the copies kept aside owner-only, saying so once when any was not.</summary>
+    private static void MendModes(string path)
+    {
+        string name = Path.GetFileName(path);
+        int mended = OwnerOnly.MendFolder(Path.GetDirectoryName(path)!, file => file.StartsWith(name, StringComparison.Ordinal));
+        if (mended > 0)
+            Log.Info($"Preferences in {Path.GetDirectoryName(path)}: made {mended} file(s) and folder(s) readable by their owner only.");
+
+        // Scratch copies a salvage killed part-way left behind: the copy kept aside is still there.
+        try
+        {
+            foreach (string scratch in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, name + ".corrupt-*" + PrefsDatabase.ScratchSuffix + "*"))
+                File.Delete(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start.
         }
     }
 

@@ -1,4 +1,5 @@
 using Zephyrine.Engine;
+using Zephyrine.Engine.Storage;
 
 namespace Zephyrine.Game.Analytics;
 
@@ -30,6 +31,7 @@ public sealed class AnalyticsFileSink : IAnalyticsSink
 
     private readonly Dictionary<string, FileStream> _files = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
+    private bool _mended;
 
     public AnalyticsFileSink(string folder, long maxFileBytes = DefaultMaxFileBytes)
     {
@@ -84,8 +86,14 @@ public sealed class AnalyticsFileSink : IAnalyticsSink
         if (_files.TryGetValue(fileName, out var stream)) return stream;
         if (fileName.Length == 0 || Path.GetFileName(fileName) != fileName || fileName == "." || fileName == "..")
             throw new ArgumentException($"analytics files are plain names inside the analytics folder: '{fileName}'");
-        Directory.CreateDirectory(Folder);
-        stream = new FileStream(Path.Combine(Folder, fileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        // Owner-only like everything in the data folder; files an earlier version left open to others are mended.
+        OwnerOnly.CreateFolder(Folder);
+        if (!_mended)
+        {
+            OwnerOnly.MendFolder(Folder);
+            _mended = true;
+        }
+        stream = new FileStream(Path.Combine(Folder, fileName), OwnerOnly.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
         _files[fileName] = stream;
         return stream;
     }

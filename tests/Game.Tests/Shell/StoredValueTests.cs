@@ -62,6 +62,87 @@ public class StoredValueTests
         Assert.Contains(Store.Snapshot(), e => e.Key.StartsWith(key + Storage.DamagedSuffix, StringComparison.Ordinal) && e.StringValue == stored);
     }
 
+    [Fact]
+    public void A_ten_megabyte_unlock_list_is_read_bounded_once_per_id_and_the_save_shrinks_back()
+    {
+        using var world = new TestWorld();
+        int[] rows = [.. ResourcePointDataConfig.Instance.All.Select(static r => r.ID)];
+        Assert.True(rows.Length >= 4);
+        // Five million pieces: four station rows over and over, with a piece of junk now and then.
+        var text = new System.Text.StringBuilder(10_000_000);
+        for (int i = 0; text.Length < 10_000_000; i++)
+        {
+            if (text.Length > 0) text.Append(',');
+            text.Append(i % 1000 == 999 ? "junk" : rows[i % 4].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Store.SetString(PlayerDataStorage.UnlockedResourceKey, text.ToString());
+        world.Restart();
+        long grown = SaveBytes(world);
+
+        var read = PlayerDataStorage.GetUnlockedResourceIDs();
+        Assert.Equal(rows.Take(4), read);
+
+        // One warning, of a readable length, counting what it dropped rather than listing it.
+        var warning = Assert.Single(world.Warnings, w => w.Message.Contains("Stored list", StringComparison.Ordinal)).Message;
+        Assert.Contains("'junk'", warning, StringComparison.Ordinal);
+        Assert.Contains("repeated ids", warning, StringComparison.Ordinal);
+        Assert.All(world.Logs, l => Assert.True(l.Message.Length < 2048, $"a log line of {l.Message.Length} characters"));
+
+        // The copy kept aside is cut to its cap; the game writes the short list back.
+        var backup = Assert.Single(Store.Snapshot(), e => e.Key.StartsWith(PlayerDataStorage.UnlockedResourceKey + Storage.DamagedSuffix, StringComparison.Ordinal));
+        Assert.Equal(text.ToString(0, Storage.MaxKeptAsideChars), backup.StringValue);
+        PlayerDataStorage.SetUnlockedResourceIDs(read!);
+        world.Restart();
+        world.Restart();
+        Assert.Equal(rows.Take(4), PlayerDataStorage.GetUnlockedResourceIDs());
+        Assert.True(SaveBytes(world) < 256 * 1024, $"the save is {SaveBytes(world)} bytes on disk (it had grown to {grown})");
+    }
+
+    private static long SaveBytes(TestWorld world) =>
+        new[] { "", "-wal" }.Select(s => new FileInfo(Path.Combine(world.DataPath, PrefsStore.FileName + s))).Where(f => f.Exists).Sum(f => f.Length);
+
+    public static TheoryData<string, string, int[], bool> Repeats => new()
+    {
+        // case, stored text, ids read, whether the text is kept aside
+        { "ids repeated, nothing else wrong", "3,1,3,3,1,2", [3, 1, 2], false },
+        { "more ids than a list holds", string.Join(",", Enumerable.Range(1, Storage.MaxListEntries + 10)), [.. Enumerable.Range(1, Storage.MaxListEntries)], true },
+        { "a list longer than is read", "1,2," + new string('7', Storage.MaxListChars), [1, 2], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeats))]
+    public void A_list_holds_each_id_once_and_no_more_than_it_can(string name, string stored, int[] expected, bool keptAside)
+    {
+        using var world = new TestWorld();
+        Store.SetString("L", stored);
+        Assert.Equal(expected, Storage.Instance.GetList("L"));
+        var warning = Assert.Single(world.Warnings, w => w.Message.Contains("'L'", StringComparison.Ordinal)).Message;
+        Assert.True(warning.Length < 2048, $"{name}: a warning of {warning.Length} characters");
+        Assert.Equal(keptAside, Store.Snapshot().Any(e => e.Key.StartsWith("L" + Storage.DamagedSuffix, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_list_is_written_once_per_id()
+    {
+        using var world = new TestWorld();
+        Storage.Instance.SetList("L", [5, 6, 5, 5, 7]);
+        Assert.Equal("5,6,7", Store.GetString("L"));
+    }
+
+    [Fact]
+    public void At_most_a_few_damaged_copies_of_a_list_are_kept()
+    {
+        using var world = new TestWorld();
+        for (int i = 0; i < Storage.MaxKeptAsideCopies + 3; i++)
+        {
+            Store.SetString("L", "1,bad" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal([1], Storage.Instance.GetList("L"));
+        }
+        var copies = Store.Snapshot().Where(e => e.Key.StartsWith("L" + Storage.DamagedSuffix, StringComparison.Ordinal)).Select(e => e.StringValue).ToList();
+        Assert.Equal(Storage.MaxKeptAsideCopies, copies.Count);
+        Assert.Contains("1,bad" + (Storage.MaxKeptAsideCopies + 2).ToString(System.Globalization.CultureInfo.InvariantCulture), copies);
+    }
+
     /// <summary>How a value is put in the store by hand before the model reads it.</summary>
     public static TheoryData<string, string, string, int, string> StoredValues => new()
     {
