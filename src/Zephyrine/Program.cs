@@ -57,7 +57,7 @@ internal static class Play
         if (line.SeriesPath != null) OutputFile.CheckWritable("series", line.SeriesPath);
 
         using var folderLock = DataFolderLock.Acquire(dataDir);
-        using var logs = new LogSinks();
+        using var logs = new LogSinks { ConsoleLevel = line.Verbose ? LogLevel.Debug : LogLevel.Warning };
         logs.OpenFile(dataDir);
         logs.Attach();
         using var signals = new QuitSignals();
