@@ -94,7 +94,7 @@ public sealed class Storage
     {
         PrefKind.Int => "the integer " + Prefs.GetInt(key, 0).ToString(CultureInfo.InvariantCulture),
         PrefKind.Float => "the float " + Prefs.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture),
-        PrefKind.String => "the text '" + Prefs.GetString(key, "") + "'",
+        PrefKind.String => "the text '" + Zephyrine.Engine.Log.Outside(Prefs.GetString(key, ""), 80) + "'",
         _ => "nothing",
     };
 
