@@ -77,7 +77,9 @@ public sealed class ServerFaultLogTests
         Assert.Contains("The game server " + cause, warning.Message);
         Assert.Empty(online.World.Errors);
         Assert.Equal(UserServiceMockup.MockupLoginName, App.Instance.LocalUser.User!.username);
-        Assert.Equal(1, online.World.CountLogs("Guest login failed (the game server " + cause));
+        // The login's own line (info, in the log file) names what it met; with another key that may be the 400 of a
+        // request the server could not read, which is why the warning waits for the clearest cause.
+        Assert.Equal(1, online.World.CountLogs("Guest login failed (the game server "));
     }
 
     public static TheoryData<string> ServersWithoutTheGamesPaths => new() { "not found", "an answer of another kind" };

@@ -139,6 +139,7 @@ public static class DesktopPush
                 request.Headers.Add(new("authorization", state.Token!));
                 ServerStatus.Sending();   // a poll cut short by the end of the run is forgotten with the run's state
                 var result = await WebRequests.SendAsync(request, lifetime).ConfigureAwait(false);
+                if (lifetime.IsCancellationRequested) return;
                 var reply = ServerAnswer.From(result, timeout, optional: true);
                 ServerStatus.Note(reply, MessagesPath);
                 var list = reply.Ok ? ReadMessages(reply.Text) : null;
