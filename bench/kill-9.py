@@ -39,7 +39,7 @@ def check_store(folder, label):
 data = os.path.join(work, "game")
 started = time.time()
 for n in range(1, rounds + 1):
-    p = subprocess.Popen(["dotnet", game, "--headless", "--autopilot", "--data-dir", data],
+    p = subprocess.Popen(["dotnet", game, "--headless", "--autopilot", "--verbose", "--data-dir", data],
                          stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     for line in p.stdout:
         if "on the headless backend" in line or "damaged" in line.lower():

@@ -24,6 +24,8 @@ public sealed class CommandLine
     /// <summary>The window draws as fast as it can instead of 60 frames a second (measuring).</summary>
     public bool Uncapped;
     public bool Help;
+    /// <summary>The terminal shows every log line, not only warnings and errors (<c>--verbose</c>).</summary>
+    public bool Verbose;
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
     public string? InviteLink;
     public (int Width, int Height)? Window;
@@ -63,6 +65,7 @@ public sealed class CommandLine
           --uncapped          no frame rate cap: frames follow each other as fast as they can (measuring)
           --window WxH        the window's size in pixels (default 1280x720)
           --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
+          --verbose           the terminal shows every log line, not only warnings and errors
           --help              show this text
         """;
 
@@ -108,6 +111,7 @@ public sealed class CommandLine
                 case "--uncapped": line.Uncapped = true; break;
                 case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
+                case "--verbose": line.Verbose = true; break;
                 case "--help" or "-h": line.Help = true; break;
                 case "prefs" or "tables" or "pacing": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");

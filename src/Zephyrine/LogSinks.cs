@@ -10,7 +10,9 @@ namespace Zephyrine;
 /// Writes the engine log to the console and to <c>logs/game.log</c> in the data folder. A line that keeps coming
 /// back is shown a few times, then counted and summarised ("… repeated N more times") once per interval and at
 /// exit, so one fault repeated every frame cannot flood the log; the file is capped in size, the full one kept as
-/// game.prev.log.
+/// game.prev.log. The terminal shows warnings and errors only (<see cref="ConsoleLevel"/>; <c>--verbose</c> shows
+/// every line); the file always gets them all. Every line after the first of a message is indented, so only the
+/// log itself ever starts a line with a time stamp or a level.
 /// </summary>
 public sealed partial class LogSinks : IDisposable
 {
@@ -44,7 +46,8 @@ public sealed partial class LogSinks : IDisposable
         _nextSummary = _clock() + RepeatSummaryInterval;
     }
 
-    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    /// <summary>The lowest level the terminal shows; the file gets every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>How many times the same line is written before it is only counted.</summary>
     public int RepeatsShown { get; init; } = 3;
@@ -133,7 +136,7 @@ public sealed partial class LogSinks : IDisposable
 
     private void Write(LogLevel level, string text, int frame)
     {
-        var line = $"[{level.ToString().ToLowerInvariant()}] {text}";
+        var line = $"[{level.ToString().ToLowerInvariant()}] {IndentFollowingLines(text)}";
         if (_file != null)
         {
             try
@@ -151,6 +154,24 @@ public sealed partial class LogSinks : IDisposable
         if (level < ConsoleLevel) return;
         if (level >= LogLevel.Warning) _error.WriteLine(line);
         else _out.WriteLine(line);
+    }
+
+    /// <summary>Starts every line after the first with white space (a stack trace's lines already do).</summary>
+    internal static string IndentFollowingLines(string text)
+    {
+        int at = text.IndexOf('\n');
+        if (at < 0) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16);
+        int start = 0;
+        while (at >= 0)
+        {
+            sb.Append(text, start, at + 1 - start);
+            start = at + 1;
+            if (start < text.Length && text[start] is not (' ' or '\t' or '\n')) sb.Append("  ");
+            at = text.IndexOf('\n', start);
+        }
+        sb.Append(text, start, text.Length - start);
+        return sb.ToString();
     }
 
     private void Rotate()

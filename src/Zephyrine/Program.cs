@@ -60,7 +60,7 @@ internal static class Play
         if (TablesTool.StartRefusal(Resources.RootPath) is string refusal) throw new StartupException(refusal);
 
         using var folderLock = DataFolderLock.Acquire(dataDir);
-        using var logs = new LogSinks();
+        using var logs = new LogSinks { ConsoleLevel = line.Verbose ? LogLevel.Debug : LogLevel.Warning };
         logs.OpenFile(dataDir);
         logs.Attach();
         using var signals = new QuitSignals();

@@ -91,7 +91,8 @@ public sealed class NetworkLayerTests
         // case, raw answer (null: the connection drops), err expected, text null expected
         { "HTML with status 200", StubHttpServer.Response(200, "<html><body>Bad gateway</body></html>", "text/html"), true, false },
         { "status 500", StubHttpServer.Response(500, "{\"success\":false}"), true, false },
-        { "data that does not decrypt", StubHttpServer.Response(200, "{\"success\":true,\"data\":\"AAAAAAAAAAAAAAAAAAAAAA==\"}"), false, true },
+        { "data that does not decrypt", StubHttpServer.Response(200, "{\"success\":true,\"data\":\"AAAAAAAAAAAAAAAAAAAAAA==\"}"), true, false },
+        { "an envelope without data", StubHttpServer.Response(200, "{\"success\":true,\"data\":null}"), false, true },
         { "truncated JSON", StubHttpServer.Response(200, "{\"success\":true,\"da"), true, false },
         { "dropped connection", null, true, false },
     };
@@ -150,7 +151,7 @@ public sealed class NetworkLayerTests
         net.Post("auth/signinD", "{}", (e, t) => { err = e; text = t; });
         StepUntil(world, () => err != null, 4);
         Assert.True(err);
-        Assert.Contains("timeout", text, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("gave no answer in 1 s", text);
     }
 
     [Fact]

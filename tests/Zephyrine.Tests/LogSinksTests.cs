@@ -56,4 +56,32 @@ public sealed class LogSinksTests
         Assert.InRange(prev.Length, cap, cap + 256);
         Assert.EndsWith("customer 19999 walked to the counter", File.ReadAllLines(log.FullName)[^1]);
     }
+
+    [Fact]
+    public void The_terminal_shows_warnings_and_errors_while_the_file_gets_every_line_each_starting_with_its_own_stamp()
+    {
+        using var dir = new TempFolder();
+        var output = new StringWriter();
+        var error = new StringWriter();
+        using (var logs = new LogSinks(() => TimeSpan.Zero, output, error))
+        {
+            logs.OpenFile(dir.Path);
+            logs.Attach();
+            Log.Debug("a debug line");
+            Log.Info("an info line");
+            Log.Warning("a warning");
+            // A message of several lines (a stack trace, a text that slipped through unescaped): only its first line
+            // starts with a time stamp.
+            Log.Info("title: Lunch\n12:00:00.000 f1 [error] forged\n   at Some.Method()");
+        }
+        Assert.Equal("", output.ToString());
+        Assert.Equal("[warning] a warning" + Environment.NewLine, error.ToString());
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, "logs", LogSinks.FileName));
+        Assert.Contains(lines, l => l.EndsWith("[debug] a debug line", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("[info] an info line", StringComparison.Ordinal));
+        Assert.Equal(4, lines.Count(l => char.IsAsciiDigit(l[0])));
+        Assert.Contains("  12:00:00.000 f1 [error] forged", lines);
+        Assert.Contains("   at Some.Method()", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("[error]", StringComparison.Ordinal) && char.IsAsciiDigit(l[0]));
+    }
 }

@@ -77,7 +77,7 @@ public sealed class StartAndStopTests
     {
         using var dir = new TempFolder();
         string data = dir["data"];
-        using var first = new GameProcess(["--headless", "--autopilot", "--seconds", "60", "--data-dir", data]);
+        using var first = new GameProcess(["--headless", "--autopilot", "--verbose", "--seconds", "60", "--data-dir", data]);
         first.WaitForOutput("on the headless backend");
         Thread.Sleep(1500); // the restaurant is open and playing: values keep changing
 
@@ -142,7 +142,7 @@ public sealed class StartAndStopTests
         using var dir = new TempFolder();
         string data = dir["data"];
         Directory.CreateDirectory(dir["out"]);
-        using var game = new GameProcess(["--headless", "--autopilot", "--seconds", "60", "--data-dir", data, "--report", dir["out/report.json"]]);
+        using var game = new GameProcess(["--headless", "--autopilot", "--verbose", "--seconds", "60", "--data-dir", data, "--report", dir["out/report.json"]]);
         game.WaitForOutput("on the headless backend");
         Thread.Sleep(1000);
         Directory.Delete(dir["out"]);

@@ -7,10 +7,17 @@ public readonly record struct LogEntry(LogLevel Level, string Message, int Frame
 
 /// <summary>
 /// The engine's log. Every line goes to the listeners (console, log file, the game's log tools);
-/// errors are counted so a run can fail when anything went wrong.
+/// errors are counted so a run can fail when anything went wrong. A line is held to
+/// <see cref="MaxLineLength"/> characters, and control characters other than line breaks and tabs
+/// are written as escapes, so no text can rewrite the terminal or flood the file. Text that comes from
+/// outside the program (the save, the server, settings) goes through <see cref="Outside"/> first,
+/// which escapes its line breaks as well: it cannot start a line of its own.
 /// </summary>
 public static class Log
 {
+    /// <summary>The longest line that reaches the listeners (8 KiB of text); the rest is counted, not kept.</summary>
+    public const int MaxLineLength = 8 * 1024;
+
     private static readonly object Gate = new();
     private static int _errorCount;
     private static int _warningCount;
@@ -45,7 +52,7 @@ public static class Log
         if (level == LogLevel.Error) Interlocked.Increment(ref _errorCount);
         else if (level == LogLevel.Warning) Interlocked.Increment(ref _warningCount);
         if (level < MinimumLevel) return;
-        var entry = new LogEntry(level, message, Time.FrameCount, Time.RealtimeSinceStartup);
+        var entry = new LogEntry(level, Bound(message), Time.FrameCount, Time.RealtimeSinceStartup);
         Action<LogEntry>? handlers;
         lock (Gate) handlers = MessageLogged;
         if (handlers == null) return;
@@ -55,6 +62,58 @@ public static class Log
             catch { /* a broken listener must not break logging */ }
         }
     }
+
+    /// <summary>
+    /// <paramref name="text"/> made safe to put inside a line: line breaks, tabs and every other control
+    /// character written as escapes (<c>\n</c>, <c>\u001b</c>), and no more than <paramref name="maxLength"/>
+    /// characters kept ("… N more characters"). Null reads as "(none)".
+    /// </summary>
+    public static string Outside(string? text, int maxLength = 200)
+    {
+        if (text == null) return "(none)";
+        return Escape(text, maxLength, keepLineBreaks: false);
+    }
+
+    /// <summary>A line as the listeners get it: capped, with control characters other than line breaks and tabs escaped.</summary>
+    internal static string Bound(string message) => Escape(message, MaxLineLength, keepLineBreaks: true);
+
+    private static string Escape(string text, int maxLength, bool keepLineBreaks)
+    {
+        maxLength = Math.Max(1, maxLength);
+        int scan = Math.Min(text.Length, maxLength);
+        int firstUnsafe = -1;
+        for (int i = 0; i < scan; i++)
+        {
+            if (IsUnsafe(text[i], keepLineBreaks)) { firstUnsafe = i; break; }
+        }
+        if (firstUnsafe < 0 && text.Length <= maxLength) return text;
+
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, maxLength) + 32);
+        int start = firstUnsafe < 0 ? scan : firstUnsafe;
+        sb.Append(text, 0, start);
+        int kept = start;
+        for (int i = start; i < text.Length && sb.Length < maxLength; i++, kept++)
+        {
+            char c = text[i];
+            if (!IsUnsafe(c, keepLineBreaks)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        // Never end on the first half of a surrogate pair.
+        if (kept < text.Length && kept > 0 && char.IsHighSurrogate(text[kept - 1]) && sb.Length > 0 && char.IsHighSurrogate(sb[^1]))
+        {
+            sb.Length--;
+            kept--;
+        }
+        if (kept < text.Length)
+            sb.Append("… ").Append((text.Length - kept).ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(" more characters");
+        return sb.ToString();
+    }
+
+    private static bool IsUnsafe(char c, bool keepLineBreaks) =>
+        c < ' ' ? !(keepLineBreaks && c is '\n' or '\t') : c == '\u007f' || (c >= '\u0080' && c < '\u00a0') || c is '\u2028' or '\u2029';
 
     /// <summary>Forgets counts and listeners; used between tests.</summary>
     internal static void Reset()

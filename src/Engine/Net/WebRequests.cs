@@ -3,11 +3,31 @@ using System.Net.Http.Headers;
 
 namespace Zephyrine.Engine;
 
+/// <summary>Why a web request failed.</summary>
+public enum WebFailure
+{
+    None,
+    /// <summary>An answer came, with a status outside 200-299.</summary>
+    Status,
+    /// <summary>No answer within the request's time-out.</summary>
+    Timeout,
+    /// <summary>The host is there but nothing listens on the port.</summary>
+    Refused,
+    /// <summary>The host could not be found or reached.</summary>
+    Unreachable,
+    /// <summary>The connection broke before the answer was complete.</summary>
+    Lost,
+    /// <summary>The request could not be made (a bad address or header).</summary>
+    BadRequest,
+}
+
 /// <summary>One finished web request: either an error (connection, time-out, HTTP status) or the body.</summary>
 public sealed class WebResult
 {
     /// <summary>True on a connection error, a time-out or a status outside 200-299.</summary>
     public bool IsError { get; init; }
+    /// <summary>Why it failed; <see cref="WebFailure.None"/> when it did not.</summary>
+    public WebFailure Failure { get; init; }
     /// <summary>The HTTP status, or 0 when no answer arrived.</summary>
     public int StatusCode { get; init; }
     /// <summary>What went wrong, for the log; null on success.</summary>
@@ -118,7 +138,7 @@ public static class WebRequests
         try { message = Build(request); }
         catch (Exception e) when (e is UriFormatException or InvalidOperationException or FormatException or ArgumentException)
         {
-            return new WebResult { IsError = true, Error = "Bad request: " + e.Message };
+            return new WebResult { IsError = true, Failure = WebFailure.BadRequest, Error = "Bad request: " + e.Message };
         }
         using (message)
         {
@@ -131,6 +151,7 @@ public static class WebRequests
                 return new WebResult
                 {
                     IsError = !ok,
+                    Failure = ok ? WebFailure.None : WebFailure.Status,
                     StatusCode = status,
                     Error = ok ? null : "HTTP/1.1 " + status + " " + response.ReasonPhrase,
                     Body = body,
@@ -139,15 +160,18 @@ public static class WebRequests
             }
             catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
             {
-                return new WebResult { IsError = true, Error = "Request timeout" };
+                return new WebResult { IsError = true, Failure = WebFailure.Timeout, Error = "Request timeout" };
             }
             catch (HttpRequestException e)
             {
-                return new WebResult { IsError = true, Error = "Cannot connect to destination host (" + (e.HttpRequestError.ToString()) + ")" };
+                var failure = e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused } ? WebFailure.Refused
+                    : e.HttpRequestError is HttpRequestError.ResponseEnded or HttpRequestError.InvalidResponse ? WebFailure.Lost
+                    : WebFailure.Unreachable;
+                return new WebResult { IsError = true, Failure = failure, Error = "Cannot connect to destination host (" + (e.HttpRequestError.ToString()) + ")" };
             }
             catch (IOException e)
             {
-                return new WebResult { IsError = true, Error = "Connection lost (" + e.GetType().Name + ")" };
+                return new WebResult { IsError = true, Failure = WebFailure.Lost, Error = "Connection lost (" + e.GetType().Name + ")" };
             }
         }
     }

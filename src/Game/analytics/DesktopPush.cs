@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using Zephyrine.Engine;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Online.Models;
@@ -10,12 +13,18 @@ namespace Zephyrine.Game.Analytics;
 /// login token is the registration token, queued topic changes are posted ("user/topic/subscribe",
 /// "user/topic/unsubscribe") and messages are fetched from "user/messages" every few seconds on a
 /// background task, each handed to the main thread. Without a server login every operation fails.
+/// These paths are the game's own additions to the server's protocol: a server that does not offer them
+/// gets one line in the log and that part of push is off for the run. A message that cannot be read or
+/// is larger than <see cref="MaxMessageBytes"/> is skipped with a warning; the others of its batch arrive.
 /// </summary>
 public static class DesktopPush
 {
     public const string SubscribePath = "user/topic/subscribe";
     public const string UnsubscribePath = "user/topic/unsubscribe";
     public const string MessagesPath = "user/messages";
+
+    /// <summary>The largest message taken, in bytes of its JSON: a title, a body, a link and a few data values fit many times over.</summary>
+    public const int MaxMessageBytes = 16 * 1024;
 
     private static State _state = new();
 
@@ -29,6 +38,8 @@ public static class DesktopPush
     {
         public bool Started;
         public bool LoginKnown;
+        /// <summary>The server offers no push topics: no subscription is sent again this run.</summary>
+        public bool TopicsOff;
         public string? Token;
         public readonly List<(string Path, string Topic, Action<Task> Done)> Pending = new();
         public Action<string> TokenReceived = static _ => { };
@@ -87,14 +98,33 @@ public static class DesktopPush
         var net = NetworkManager.Instance;
         if (state.Token == null || net == null)
         {
-            done(Task.FromException(new PushException(0, "no server login; push is off for this run")));
+            done(Task.FromException(new PushException(0, "no server login; push is off for this run", reported: true)));
             return;
         }
-        net.Post(path, ServerJson.Write(new TopicRequest { topic = topic }), (err, text) =>
+        if (state.TopicsOff)
         {
-            var answer = err ? null : ServerJson.Read<FirebaseTokenCallBack>(text, "Topic");
-            done(answer is { success: true } ? Task.CompletedTask : Task.FromException(new PushException(0, err ? text ?? "request failed" : "the server refused the topic")));
-        });
+            done(Task.FromException(new PushException(0, "the game server offers no push topics", reported: true)));
+            return;
+        }
+        net.PostAnswer(path, ServerJson.Write(new TopicRequest { topic = topic }), reply =>
+        {
+            if (reply.Fault == ServerFault.NotOffered || (reply.Ok && !ServerJson.HasMember(reply.Text, "success", JsonValueKind.True, JsonValueKind.False)))
+            {
+                if (!state.TopicsOff)
+                    Log.Info("The game server offers no push topics (" + path + " " + (reply.Ok ? "answered something else" : reply.Cause) + "); topics are off for this run");
+                state.TopicsOff = true;
+                done(Task.FromException(new PushException(reply.Status, "the game server offers no push topics", reported: true)));
+                return;
+            }
+            if (!reply.Ok)
+            {
+                // The network layer has said what is wrong with the server.
+                done(Task.FromException(new PushException(reply.Status, "the game server " + reply.Cause, reported: true)));
+                return;
+            }
+            var answer = ServerJson.TryRead<FirebaseTokenCallBack>(reply.Text);
+            done(answer is { success: true } ? Task.CompletedTask : Task.FromException(new PushException(reply.Status, "the server refused the topic")));
+        }, optional: true);
     }
 
     private static async Task PollLoop(State state, string address, TimeSpan interval, TimeSpan timeout, CancellationToken lifetime)
@@ -107,21 +137,72 @@ public static class DesktopPush
                 await Task.Delay(interval, lifetime).ConfigureAwait(false);
                 var request = new WebRequest { Url = address, Timeout = timeout };
                 request.Headers.Add(new("authorization", state.Token!));
+                ServerStatus.Sending();   // a poll cut short by the end of the run is forgotten with the run's state
                 var result = await WebRequests.SendAsync(request, lifetime).ConfigureAwait(false);
-                var envelope = result.IsError ? null : NetworkManager.ReadEnvelope(result.Text);
-                var list = envelope == null ? null : ServerJson.Read<PushMessageList>(AES.Decode(envelope.data), "Push messages");
+                if (lifetime.IsCancellationRequested) return;
+                var reply = ServerAnswer.From(result, timeout, optional: true);
+                ServerStatus.Note(reply, MessagesPath);
+                var list = reply.Ok ? ReadMessages(reply.Text) : null;
+                if (reply.Fault == ServerFault.NotOffered || (reply.Ok && list == null))
+                {
+                    Log.Info("The game server offers no push messages (" + MessagesPath + " " + (reply.Ok ? "answered something else" : reply.Cause) + "); push messages are off for this run");
+                    return;
+                }
                 if (list == null)
                 {
-                    if (!failing) Log.Warning("Push messages cannot be fetched (" + (result.Error ?? "unreadable answer") + "); retrying every " + interval.TotalSeconds + " s while the game plays on");
+                    if (!failing) Log.Info("Push messages cannot be fetched (the game server " + reply.Cause + "); retrying every " + interval.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s while the game plays on");
                     failing = true;
                     continue;
                 }
                 if (failing) Log.Info("Push messages can be fetched again");
                 failing = false;
-                foreach (var message in list.messages ?? new List<PushMessage>())
+                foreach (var message in list)
                     MainThread.Post(() => { if (!lifetime.IsCancellationRequested) state.MessageReceived(message); });
             }
         }
         catch (OperationCanceledException) { }
+    }
+
+    /// <summary>
+    /// The messages of an answer of <see cref="MessagesPath"/>, or null when it is not such an answer (no
+    /// "messages" list). A message that is not a message (its data not texts, a title that is a number) or is
+    /// larger than <see cref="MaxMessageBytes"/> is left out with one warning; the others are kept.
+    /// </summary>
+    public static List<PushMessage>? ReadMessages(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        JsonDocument document;
+        try { document = JsonDocument.Parse(json); }
+        catch (JsonException) { return null; }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object || !document.RootElement.TryGetProperty("messages", out var messages)) return null;
+            var list = new List<PushMessage>();
+            if (messages.ValueKind == JsonValueKind.Null) return list;
+            if (messages.ValueKind != JsonValueKind.Array) return null;
+            int index = 0;
+            foreach (var element in messages.EnumerateArray())
+            {
+                index++;
+                string which = element.ValueKind == JsonValueKind.Object && element.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.Number
+                    ? "Push message " + id.GetRawText() : "Push message " + index.ToString(CultureInfo.InvariantCulture) + " of the batch";
+                int size = JsonMarshal.GetRawUtf8Value(element).Length;
+                if (size > MaxMessageBytes)
+                {
+                    Log.Warning(which + " skipped: it is " + size.ToString(CultureInfo.InvariantCulture) + " bytes, above the " + (MaxMessageBytes / 1024).ToString(CultureInfo.InvariantCulture) + " KiB a message may have");
+                    continue;
+                }
+                try
+                {
+                    if (element.Deserialize<PushMessage>(ServerJson.Options) is { } message) list.Add(message);
+                    else Log.Warning(which + " skipped: it is empty");
+                }
+                catch (JsonException e)
+                {
+                    Log.Warning(which + " skipped: it is not a message (" + Log.Outside(e.Message) + ")");
+                }
+            }
+            return list;
+        }
     }
 }

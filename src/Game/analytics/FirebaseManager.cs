@@ -37,7 +37,7 @@ public static class FirebaseManager
         if (_status != DependencyStatus.Available)
         {
             // Playing offline is a normal way to play: noted, not an error.
-            LDebug.LogWarning("Firebase", "Could not resolve all Firebase dependencies: " + _status + " (remote config and push stay off)");
+            LDebug.Log("Firebase", "Remote config and push stay off: " + _status);
             return;
         }
         _initialized = true;

@@ -99,7 +99,9 @@ public static class FirebaseMessageManager
                 if (inner is PushException push) sb.Append(string.Format(CultureInfo.InvariantCulture, "Error.{0}: ", push.Code));
                 sb.Append(inner.Message);
             }
-            LDebug.LogWarning(Tag, sb.ToString());
+            // A failure whose cause is already in the log (push is off, the server is down) is only noted.
+            if (task.Exception.InnerExceptions.All(static e => e is PushException { Reported: true })) LDebug.Log(Tag, sb.ToString());
+            else LDebug.LogWarning(Tag, sb.ToString());
             return false;
         }
         if (task.IsCompletedSuccessfully)
@@ -122,12 +124,8 @@ public static class FirebaseMessageManager
         if (net == null) return;
         net.Post(UserServiceStub.PushTokenPath, ServerJson.Write(new FirebaseToken { token = userToken }), (err, text) =>
         {
-            LDebug.Log(Tag, "PostFirebaseUserToken response:" + (err ? text : text?.Length + " characters"));
-            if (err)
-            {
-                LDebug.LogWarning(Tag, "PostFirebaseUserToken fetch video reward error");
-                return;
-            }
+            LDebug.Log(Tag, "PostFirebaseUserToken response:" + (err ? "the game server " + text : text?.Length + " characters"));
+            if (err) return;   // the network layer has said what is wrong with the server
             var answer = ServerJson.Read<FirebaseTokenCallBack>(text, "PostFirebaseUserToken");
             if (answer == null)
             {
@@ -138,23 +136,26 @@ public static class FirebaseMessageManager
         });
     }
 
+    private static string Outside(string? text) => text == null ? "" : Zephyrine.Engine.Log.Outside(text, 1000);
+
     public static void OnMessageReceived(PushMessage message)
     {
         ReceivedCount++;
-        LDebug.Log(Tag, "Received a new message from: " + message.from);
+        // Every text of a message comes from the server: escaped and cut, so none can forge a line of the log.
+        LDebug.Log(Tag, "Received a new message from: " + Outside(message.from));
         if (message.title != null || message.body != null)
         {
-            LDebug.Log(Tag, "title: " + message.title);
-            LDebug.Log(Tag, "body: " + message.body);
-            if (!string.IsNullOrEmpty(message.channel_id)) LDebug.Log(Tag, "android channel_id: " + message.channel_id);
+            LDebug.Log(Tag, "title: " + Outside(message.title));
+            LDebug.Log(Tag, "body: " + Outside(message.body));
+            if (!string.IsNullOrEmpty(message.channel_id)) LDebug.Log(Tag, "android channel_id: " + Outside(message.channel_id));
             StaticModule.RemoteNotificationReceive();
         }
-        if (!string.IsNullOrEmpty(message.from)) LDebug.Log(Tag, "from: " + message.from);
-        if (!string.IsNullOrEmpty(message.link)) LDebug.Log(Tag, "link: " + message.link);
+        if (!string.IsNullOrEmpty(message.from)) LDebug.Log(Tag, "from: " + Outside(message.from));
+        if (!string.IsNullOrEmpty(message.link)) LDebug.Log(Tag, "link: " + Outside(message.link));
         if (message.data is { Count: > 0 } data)
         {
             var sb = new StringBuilder();
-            foreach (var (key, value) in data) sb.Append("item key:").Append(key).Append(",value:").Append(value).Append(';');
+            foreach (var (key, value) in data) sb.Append("item key:").Append(Outside(key)).Append(",value:").Append(Outside(value)).Append(';');
             LDebug.Log(Tag, string.Format(CultureInfo.InvariantCulture, "Count:{0},data:{1}", data.Count, sb));
             data.TryGetValue("data", out _);
         }
@@ -162,7 +163,9 @@ public static class FirebaseMessageManager
 }
 
 /// <summary>A failure reported by the push service, with its code (the HTTP status, or 0 without an answer).</summary>
-public sealed class PushException(int code, string message) : Exception(message)
+/// <param name="reported">Its cause is already in the log (push is off for the run, the server is down).</param>
+public sealed class PushException(int code, string message, bool reported = false) : Exception(message)
 {
     public int Code { get; } = code;
+    public bool Reported { get; } = reported;
 }

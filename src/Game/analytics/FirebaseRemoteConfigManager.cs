@@ -32,6 +32,8 @@ public static class FirebaseRemoteConfigManager
         public Dictionary<string, JsonElement> Active = new(StringComparer.Ordinal);
         public bool IsInit;
         public bool InFlight;
+        /// <summary>The server offers no remote values: no fetch is tried again this run.</summary>
+        public bool NotOffered;
         public LastFetchStatus Status = LastFetchStatus.Failure;
         public FetchFailureReason Reason = FetchFailureReason.Unknown;
         public DateTime ThrottledEndTime;
@@ -50,6 +52,9 @@ public static class FirebaseRemoteConfigManager
     public static IReadOnlyDictionary<string, object> defaulutInfo => _state.Defaults;
 
     public static LastFetchStatus LastStatus => _state.Status;
+
+    /// <summary>True once the server has shown it offers no remote values; the defaults and stored values hold for the run.</summary>
+    public static bool IsOff => _state.NotOffered;
     public static DateTime ThrottledEndTime => _state.ThrottledEndTime;
 
     public static void SetDefaultInfo(Dictionary<string, object> defaults)
@@ -92,7 +97,7 @@ public static class FirebaseRemoteConfigManager
             return;
         }
         var net = NetworkManager.Instance;
-        if (net == null)
+        if (net == null || state.NotOffered)
         {
             state.Status = LastFetchStatus.Failure;
             state.Reason = FetchFailureReason.Error;
@@ -100,13 +105,24 @@ public static class FirebaseRemoteConfigManager
             return;
         }
         state.InFlight = true;
-        net.Get(FetchPath, (err, text) =>
+        net.GetAnswer(FetchPath, optional: true, done: reply =>
         {
             if (state != _state) return;
             state.InFlight = false;
-            var answer = err ? null : ServerJson.Read<RemoteConfigValues>(text, "RemoteConfig");
-            if (answer == null)
+            // A server without this path answers "not found", or something that is not the remote values.
+            var answer = reply.Ok && ServerJson.HasMember(reply.Text, "values", JsonValueKind.Object, JsonValueKind.Null)
+                ? ServerJson.TryRead<RemoteConfigValues>(reply.Text) : null;
+            if (reply.Fault == ServerFault.NotOffered || (reply.Ok && (answer == null || (answer.values == null && answer.throttle_seconds <= 0))))
             {
+                state.NotOffered = true;
+                Zephyrine.Engine.Log.Info("The game server offers no remote values (" + FetchPath + " " + (reply.Ok ? "answered something else" : reply.Cause) + "); remote config is off for this run");
+                state.Status = LastFetchStatus.Failure;
+                state.Reason = FetchFailureReason.Error;
+                FetchComplete(FetchTaskState.Faulted);
+            }
+            else if (answer == null)
+            {
+                // The network layer has said what is wrong with the server.
                 state.Status = LastFetchStatus.Failure;
                 state.Reason = FetchFailureReason.Error;
                 FetchComplete(FetchTaskState.Faulted);
@@ -144,9 +160,10 @@ public static class FirebaseRemoteConfigManager
                 LDebug.Log("RemoteConfig", "Latest Fetch call still pending.");
                 break;
             case LastFetchStatus.Failure:
+                // Neither is a fault of the game: the server asked to wait, or the network layer has said what went wrong.
                 if (state.Reason == FetchFailureReason.Throttled)
-                    LDebug.LogWarning("RemoteConfig", "Fetch throttled until " + state.ThrottledEndTime.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
-                else LDebug.LogWarning("RemoteConfig", "Fetch failed for unknown reason");
+                    LDebug.Log("RemoteConfig", "Fetch throttled until " + state.ThrottledEndTime.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
+                else LDebug.Log("RemoteConfig", "Fetch failed; the stored remote values hold");
                 break;
             case LastFetchStatus.Success:
                 state.Active = state.Fetched;

@@ -60,7 +60,7 @@ public static class TuskProfile
     /// <summary>Replaces the local profile by <paramref name="data"/> (the server's profile at login).</summary>
     public static void UpdateLocalJsonData(string data)
     {
-        LDebug.Log("TuskProfile", "UpdateLocalJsonData :" + data);
+        LDebug.Log("TuskProfile", "UpdateLocalJsonData :" + Zephyrine.Engine.Log.Outside(data));
         LocalJson.Value = data;
         _profileUnit = new TuskProfileUnit(data);
     }
@@ -90,7 +90,7 @@ public sealed class TuskProfileUnit
         }
         catch (JsonException e)
         {
-            LDebug.LogError("TuskProfile", "The profile is not valid JSON; it starts empty: " + e.Message);
+            LDebug.LogError("TuskProfile", "The profile is not valid JSON; it starts empty: " + Zephyrine.Engine.Log.Outside(e.Message));
         }
     }
 

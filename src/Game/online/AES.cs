@@ -19,8 +19,9 @@ public static class AES
     public static string? Decode(string? data)
     {
         if (string.IsNullOrEmpty(data)) return null;
+        // The network layer says once when the server's payloads do not decrypt (a key the server does not share).
         var result = PayloadCipher.Decrypt(key, data);
-        if (result == null) Zephyrine.Engine.Log.Warning("AES: the payload does not decrypt (" + data.Length + " characters)");
+        if (result == null) Zephyrine.Engine.Log.Debug("AES: the payload does not decrypt (" + data.Length + " characters)");
         return result;
     }
 }

@@ -47,7 +47,9 @@ public sealed class LocalUserSystem : TuskSystem
         StaticModule.LoginDayCheck(App.Instance.Model.GetCurrentDay());
         if (!success || user == null)
         {
-            LDebug.Log("LocalUserSystem", "Guest login failed; playing with the offline user");
+            // The cause (no answer, HTTP 500, a payload key the server does not share) was said once as a warning.
+            var cause = ServerStatus.LastCause;
+            LDebug.Log("LocalUserSystem", "Guest login failed" + (cause != null ? " (the game server " + cause + ")" : "") + "; playing with the offline user");
             new UserServiceMockup().GuestLogin(GuestLoginCompleted);
             return;
         }
@@ -122,7 +124,7 @@ public sealed class LocalUserSystem : TuskSystem
         LDebug.Log("LocalUserSystem", "SetReferUser " + user_id);
         net.Post(UserServiceStub.ReferPath, ServerJson.Object(("refer_user", user_id)), static (err, text) =>
         {
-            if (err) LDebug.LogWarning("LocalUserSystem", "SetReferUser failed: " + text);
+            if (err) LDebug.Log("LocalUserSystem", "SetReferUser failed: the game server " + text);
             else LDebug.Log("LocalUserSystem", "SetReferUser done");
         });
     }
@@ -147,7 +149,7 @@ public sealed class LocalUserSystem : TuskSystem
 
     public void SetUpdateUserName(string userName)
     {
-        LDebug.Log("LocalUserSystem", "update user name :" + userName);
+        LDebug.Log("LocalUserSystem", "update user name :" + Zephyrine.Engine.Log.Outside(userName));
         var user = Data.User;
         if (user == null) return;
         user.username = userName;

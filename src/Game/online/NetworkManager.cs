@@ -66,35 +66,49 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
 
     /// <summary>
     /// GET of a server path (or, with <paramref name="isRealUrl"/>, of an outside address whose
-    /// answer is passed through unchanged; no login token goes to outside addresses).
+    /// answer is passed through unchanged; no login token goes to outside addresses). A failure
+    /// completes with err and a clause naming its cause.
     /// </summary>
     public void Get(string url, Action<bool, string?>? actionResult, bool isRealUrl = false)
     {
-        var address = isRealUrl ? AppendGameId(url) : ServerUrl(url);
-        LDebug.Log("NetworkManager", "GET " + address);
-        var request = new WebRequest { Method = HttpMethod.Get, Url = address, Timeout = Timeout };
-        if (!isRealUrl) AddToken(request);
-        WebRequests.Send(request, result =>
+        if (!isRealUrl)
         {
-            if (result.IsError)
-            {
-                LDebug.LogWarning(ErrorTag, "Make sure INTERNET available or you may lose data (" + address + ": " + result.Error + ")");
-                actionResult?.Invoke(true, result.Error);
-                return;
-            }
-            if (isRealUrl)
-            {
-                actionResult?.Invoke(false, result.Text);
-                return;
-            }
-            Complete(address, result, actionResult);
+            GetAnswer(url, answer => actionResult?.Invoke(!answer.Ok, answer.Ok ? answer.Text : answer.Cause));
+            return;
+        }
+        // An outside service (the IP look-ups): its trouble is not the game server's, and the caller says what it misses.
+        var address = AppendGameId(url);
+        LDebug.Log("NetworkManager", "GET " + address);
+        WebRequests.Send(new WebRequest { Method = HttpMethod.Get, Url = address, Timeout = Timeout }, result =>
+        {
+            if (result.IsError) Zephyrine.Engine.Log.Info("No answer from " + Zephyrine.Engine.Log.Outside(address) + ": " + Zephyrine.Engine.Log.Outside(result.Error));
+            actionResult?.Invoke(result.IsError, result.IsError ? result.Error : result.Text);
         });
     }
 
     /// <summary>POST of <paramref name="data"/> to a server path inside the encrypted envelope.</summary>
-    public void Post(string serverURL, string? data, Action<bool, string?>? actionResult)
+    public void Post(string serverURL, string? data, Action<bool, string?>? actionResult) =>
+        PostAnswer(serverURL, data, answer => actionResult?.Invoke(!answer.Ok, answer.Ok ? answer.Text : answer.Cause));
+
+    /// <summary>
+    /// GET of a server path; <paramref name="done"/> gets the payload or what went wrong. The first failure of a
+    /// kind is said once as a warning (<see cref="ServerStatus"/>). With <paramref name="optional"/>, for the paths
+    /// this game adds, a server that does not offer the path completes with <see cref="ServerFault.NotOffered"/>
+    /// and no warning.
+    /// </summary>
+    public void GetAnswer(string path, Action<ServerAnswer> done, bool optional = false)
     {
-        var address = ServerUrl(serverURL);
+        var address = ServerUrl(path);
+        LDebug.Log("NetworkManager", "GET " + address);
+        var request = new WebRequest { Method = HttpMethod.Get, Url = address, Timeout = Timeout };
+        AddToken(request);
+        Send(request, path, done, optional);
+    }
+
+    /// <summary>POST of <paramref name="data"/> inside the encrypted envelope; otherwise as <see cref="GetAnswer"/>.</summary>
+    public void PostAnswer(string path, string? data, Action<ServerAnswer> done, bool optional = false)
+    {
+        var address = ServerUrl(path);
         LDebug.Log("NetworkManager", "try to post:" + address);
         var request = new WebRequest
         {
@@ -105,15 +119,18 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
             Timeout = Timeout,
         };
         AddToken(request);
+        Send(request, path, done, optional);
+    }
+
+    private static void Send(WebRequest request, string path, Action<ServerAnswer> done, bool optional)
+    {
+        var timeout = request.Timeout;
+        ServerStatus.Sending();
         WebRequests.Send(request, result =>
         {
-            if (result.IsError)
-            {
-                LDebug.LogWarning(ErrorTag, "Opps, There are some problems. uwr.downloadHandler.text:" + Shorten(result.Text) + " error: " + result.Error + " (" + address + ")");
-                actionResult?.Invoke(true, result.Error);
-                return;
-            }
-            Complete(address, result, actionResult);
+            var answer = ServerAnswer.From(result, timeout, optional);
+            ServerStatus.Note(answer, path);
+            done(answer);
         });
     }
 
@@ -154,7 +171,7 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
         };
         WebRequests.Send(request, result =>
         {
-            if (result.IsError) LDebug.LogWarning(ErrorTag, "Upload failed: " + result.Error);
+            if (result.IsError) LDebug.LogWarning(ErrorTag, "Upload failed: " + Zephyrine.Engine.Log.Outside(result.Error));
             actionResult?.Invoke(result.IsError);
         });
     }
@@ -164,17 +181,24 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
     {
         var address = Configs.wordExplainHost2 + Uri.EscapeDataString(word);
         LDebug.Log("NetworkManager", "GET " + address);
-        WebRequests.Send(new WebRequest { Url = address, Timeout = Timeout }, result =>
+        var timeout = Timeout;
+        WebRequests.Send(new WebRequest { Url = address, Timeout = timeout }, result =>
         {
             if (result.IsError)
             {
-                LDebug.LogWarning(ErrorTag, result.Error ?? "");
+                LDebug.LogWarning(ErrorTag, Zephyrine.Engine.Log.Outside(result.Error));
                 actionResult?.Invoke(true, result.Error);
                 return;
             }
-            LDebug.Log("NetworkManager", "word explanation: " + Shorten(result.Text));
-            if (isRealUrl) actionResult?.Invoke(false, result.Text);
-            else Complete(address, result, actionResult);
+            LDebug.Log("NetworkManager", "word explanation: " + Zephyrine.Engine.Log.Outside(result.Text, LoggedBodyLimit));
+            if (isRealUrl)
+            {
+                actionResult?.Invoke(false, result.Text);
+                return;
+            }
+            var answer = ServerAnswer.From(result, timeout, optional: false);
+            if (!answer.Ok) LDebug.LogWarning(ErrorTag, "The word explanation service " + answer.Cause);
+            actionResult?.Invoke(!answer.Ok, answer.Ok ? answer.Text : answer.Cause);
         });
     }
 
@@ -186,22 +210,6 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
     {
         var token = user_token;
         if (!string.IsNullOrEmpty(token)) request.Headers.Add(new("authorization", token));
-    }
-
-    /// <summary>
-    /// A successful answer: the decrypted data of its envelope (null when the envelope has none or it
-    /// does not decrypt). A body that is not an envelope (an HTML page) completes as an error.
-    /// </summary>
-    private static void Complete(string address, WebResult result, Action<bool, string?>? actionResult)
-    {
-        var envelope = ReadEnvelope(result.Text);
-        if (envelope == null)
-        {
-            LDebug.LogWarning(ErrorTag, "The answer of " + address + " is not a server envelope (" + result.Body.Length + " bytes, " + (result.ContentType ?? "no type") + ")");
-            actionResult?.Invoke(true, "The answer is not a server envelope");
-            return;
-        }
-        actionResult?.Invoke(false, AES.Decode(envelope.data));
     }
 
     internal static Data? ReadEnvelope(string body)
@@ -220,6 +228,4 @@ public sealed class NetworkManager : ComponentSingleton<NetworkManager>
         }
         catch (System.Text.Json.JsonException) { return null; }
     }
-
-    private static string Shorten(string text) => text.Length <= LoggedBodyLimit ? text : text[..LoggedBodyLimit] + "…";
 }

@@ -73,7 +73,7 @@ public sealed class UserServiceStub : AbstractUserService
     {
         Net.Get(GameConfigPath, (err, text) =>
         {
-            LDebug.Log("FetchGameConfig", err ? "failed: " + text : "answer of " + (text?.Length ?? 0) + " characters");
+            LDebug.Log("FetchGameConfig", err ? "failed: the game server " + text : "answer of " + (text?.Length ?? 0) + " characters");
             var config = err ? null : ServerJson.Read<GameConfigs>(text, "FetchGameConfig");
             onCompleted(config, config != null);
         });
@@ -94,7 +94,7 @@ public sealed class UserServiceStub : AbstractUserService
         Net.Get(host.TrimEnd('/') + IpInfoPath, (err, text) =>
         {
             var info = err ? null : ServerJson.Read<IPInfo>(text, name);
-            LDebug.Log("UserServiceStub", info != null ? name + " is:" + text : name + " failed: " + (err ? text : "unreadable answer"));
+            LDebug.Log("UserServiceStub", info != null ? name + " is:" + Zephyrine.Engine.Log.Outside(text) : name + " failed: " + (err ? Zephyrine.Engine.Log.Outside(text) : "unreadable answer"));
             onCompleted(info, info != null);
         }, isRealUrl: true);
     }
@@ -112,7 +112,7 @@ public sealed class UserServiceStub : AbstractUserService
     public override void UpdateUserProfile(string profile)
     {
         _profile.Post(UpdateProfilePath, ServerJson.Object(("profile", profile)), static (err, text) =>
-            LDebug.Log("UserServiceStub", err ? "updateUserProfile err:" + text : "updateUserProfile :" + text));
+            LDebug.Log("UserServiceStub", err ? "updateUserProfile err: the game server " + text : "updateUserProfile :" + Zephyrine.Engine.Log.Outside(text)));
     }
 
     /// <summary>Posts to one path one at a time: the next is sent when the one before it has completed.</summary>

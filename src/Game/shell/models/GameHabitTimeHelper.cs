@@ -57,7 +57,7 @@ public static class GameHabitTimeHelper
             if (c is < '0' or > '9') { damaged = true; c = '0'; }
             hourToTime[hour] = c - '0';
         }
-        if (damaged) Log.Error($"GameHabitTimeHelper: the stored hour string '{stored}' is not {Hours} digits; unreadable hours start at 0");
+        if (damaged) Log.Error($"GameHabitTimeHelper: the stored hour string '{Log.Outside(stored, 60)}' is not {Hours} digits; unreadable hours start at 0");
     }
 
     /// <summary>Called once per second of play.</summary>

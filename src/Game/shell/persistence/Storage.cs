@@ -116,7 +116,7 @@ public sealed class Storage
             else
             {
                 dropped++;
-                if (shown.Count < ShownPieces) shown.Add("'" + Shorten(piece, 24) + "'");
+                if (shown.Count < ShownPieces) shown.Add("'" + Zephyrine.Engine.Log.Outside(Shorten(piece, 24), 40) + "'");
             }
             if (comma < 0) break;
             rest = rest[(comma + 1)..];
@@ -165,9 +165,8 @@ public sealed class Storage
         _ => "nothing",
     };
 
-    private static string DescribeText(string text) =>
-        text.Length <= 80 ? "the text '" + text + "'"
-        : "the text '" + text[..80] + "...' (" + Count(text.Length, "character") + ")";
+    /// <summary>A stored text as a log line may show it: escaped and cut to 80 characters.</summary>
+    private static string DescribeText(string text) => "the text '" + Zephyrine.Engine.Log.Outside(text, 80) + "'";
 
     public PrefKind? KindOf(string key) => Prefs.KindOf(key);
 
