@@ -371,7 +371,13 @@ internal sealed class PrefsDatabase : IDisposable
         transaction.Commit();
     }
 
-    public void Dispose() => _connection.Dispose();
+    /// <summary>Closes the file, first giving back the pages a huge value replaced in this session left free.</summary>
+    public void Dispose()
+    {
+        try { GiveBackFreePages(_connection, FilePath); }
+        catch (SqliteException ex) { Log.Warning($"Preferences file {FilePath}: its unused pages could not be given back ({ex.Message})."); }
+        _connection.Dispose();
+    }
 
     /// <summary>
     /// Reads the 16-byte SQLite magic before SQLite itself sees the file. SQLite would report a file that is not a
@@ -457,7 +463,7 @@ internal sealed class PrefsDatabase : IDisposable
     /// <summary>
     /// SQLite keeps the pages a deleted or shortened value leaves for later use, so the file stays as large as its
     /// largest moment: one huge value, since replaced, would keep the save megabytes large for good. When most of the
-    /// file is such free pages, it is rewritten compactly, once, on open.
+    /// file is such free pages, it is rewritten compactly, on open and on close.
     /// </summary>
     private static void GiveBackFreePages(SqliteConnection connection, string path)
     {

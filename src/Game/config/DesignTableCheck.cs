@@ -57,13 +57,25 @@ public static class DesignTableCheck
 
     private static Func<string, bool>? _isKnownPoolId;
 
+    /// <summary>The values the tables' loader has put in range this run: the check does not compare others with them.</summary>
+    private static readonly List<TableProblem> Corrected = new();
+
+    static DesignTableCheck() => Runtime.RegisterPermanentStaticReset(static () => Corrected.Clear());
+
+    /// <summary>Remembers the values a table's loader has put in range (see <see cref="DesignTableRanges.Clamp"/>).</summary>
+    internal static void NoteCorrected(IEnumerable<TableProblem> problems)
+    {
+        foreach (var p in problems)
+            if (p.Rule == DesignTableRanges.Rule) Corrected.Add(p);
+    }
+
     /// <summary>Called by a design table when it has been loaded; runs the check once per run.</summary>
     internal static void OnTableLoaded(string tableName)
     {
         if (!_runOnLoad || _ranThisRun || !DesignTableNames.Contains(tableName)) return;
         _ranThisRun = true;
         Runtime.RegisterStaticReset(static () => _ranThisRun = false);
-        Report(Check(DesignTableSet.FromLoadedTables()));
+        Report(Check(DesignTableSet.FromLoadedTables(), corrected: Corrected));
     }
 
     /// <summary>Writes problems to the log: errors as errors, notes as warnings.</summary>
@@ -81,11 +93,12 @@ public static class DesignTableCheck
     /// (<see cref="DesignTableRanges"/>) is named, and the other rules then see the value the game
     /// would use, so they find what the game would find.
     /// </summary>
-    public static List<TableProblem> Check(DesignTableSet set, IEnumerable<int>? sceneModuleIds = null)
+    public static List<TableProblem> Check(DesignTableSet set, IEnumerable<int>? sceneModuleIds = null, IEnumerable<TableProblem>? corrected = null)
     {
         var outOfRange = new List<TableProblem>();
         var c = new Checker(DesignTableRanges.Clamped(set, outOfRange));
         c.Problems.AddRange(outOfRange);
+        foreach (var p in outOfRange.Concat(corrected ?? [])) c.Clamped.Add((p.File, p.Row, p.Field));
         c.Run();
         if (sceneModuleIds != null)
         {
@@ -149,6 +162,9 @@ public static class DesignTableCheck
         private readonly Dictionary<int, List<int>> _offeredIn = new();
 
         public readonly List<TableProblem> Problems = new();
+
+        /// <summary>The values already named as out of range: a comparison with the value put in their place would blame a sound neighbour.</summary>
+        public readonly HashSet<(string File, int Row, string? Field)> Clamped = new();
 
         public Checker(DesignTableSet set) => _set = set;
 
@@ -319,16 +335,21 @@ public static class DesignTableCheck
                     CheckRecipe(file, index, row.ID, "RowMaterial", row.RowMaterial);
                     if (k > 0 && leveled)
                     {
-                        var (prev, _) = rows[k - 1];
+                        var (prev, prevIndex) = rows[k - 1];
                         bool speedCounts = type != 2;   // a counter makes nothing
                         const string rule = "E3-better";
                         string what = $"level {k + 1} of station {moduleId}";
-                        if (row.MaxStorageVolume < prev.MaxStorageVolume)
-                            Error(file, index, row.ID, "MaxStorageVolume", rule, $"{what} holds {row.MaxStorageVolume}, less than level {k}'s {prev.MaxStorageVolume}; a level is worse in nothing");
-                        else if (speedCounts && row.ProductSpeed > prev.ProductSpeed)
-                            Error(file, index, row.ID, "ProductSpeed", rule, $"{what} takes {row.ProductSpeed} s per product, longer than level {k}'s {prev.ProductSpeed}; a level is worse in nothing");
-                        else if (row.MaxStorageVolume == prev.MaxStorageVolume && (!speedCounts || row.ProductSpeed == prev.ProductSpeed))
-                            Error(file, index, row.ID, speedCounts ? "ProductSpeed" : "MaxStorageVolume", rule, $"{what} must be faster or larger than level {k}");
+                        bool Corrected(string field) => Clamped.Contains((file, index, field)) || Clamped.Contains((file, prevIndex, field));
+                        // Compared with a value put in place of an out-of-range one, a sound level would be blamed.
+                        if (!Corrected("MaxStorageVolume") && !Corrected("ProductSpeed"))
+                        {
+                            if (row.MaxStorageVolume < prev.MaxStorageVolume)
+                                Error(file, index, row.ID, "MaxStorageVolume", rule, $"{what} holds {row.MaxStorageVolume}, less than level {k}'s {prev.MaxStorageVolume}; a level is worse in nothing");
+                            else if (speedCounts && row.ProductSpeed > prev.ProductSpeed)
+                                Error(file, index, row.ID, "ProductSpeed", rule, $"{what} takes {row.ProductSpeed} s per product, longer than level {k}'s {prev.ProductSpeed}; a level is worse in nothing");
+                            else if (row.MaxStorageVolume == prev.MaxStorageVolume && (!speedCounts || row.ProductSpeed == prev.ProductSpeed))
+                                Error(file, index, row.ID, speedCounts ? "ProductSpeed" : "MaxStorageVolume", rule, $"{what} must be faster or larger than level {k}");
+                        }
                     }
                     if (type is 1 or 3 && row.ProductSpeed < 1) Error(file, index, row.ID, "ProductSpeed", "station-kind", "a machine needs at least 1 second per product");
                     if (leveled && row.MaxStorageVolume < 1) Error(file, index, row.ID, "MaxStorageVolume", "station-kind", "must be at least 1");

@@ -138,6 +138,7 @@ public abstract class ScriptableConfigGroup<T, R>
         List<T?>? configs = rows?.Select(static r => (T?)r).ToList();
         // A number out of its range would break the restaurant: the nearest sane one is used, with a warning.
         if (configs != null) problems.AddRange(DesignTableRanges.Clamp(configs, TablePath, asErrors: false));
+        DesignTableCheck.NoteCorrected(problems);
         DesignTableCheck.Report(problems);
         if (configs == null) return null;
         var table = new R();

@@ -73,11 +73,15 @@ public sealed class DesignTableRangeTests
 
         var problems = DesignTableCheck.CheckFolder(files.TablesFolder);
 
-        Assert.DoesNotContain(problems, p => p.Field == "ProductSpeed");
-        // Level 2 now holds less than the level below it: said of that field, with both values.
-        var worse = Assert.Single(problems, p => p.Rule == "E3-better");
-        Assert.Equal((2, "MaxStorageVolume"), (worse.Id, worse.Field));
-        Assert.Contains("holds 6, less than level 1's 50", worse.Message);
+        // Level 2 is sound: the 50 put in place of the huge value says nothing about it.
+        var only = Assert.Single(problems);
+        Assert.Equal((1, "MaxStorageVolume", DesignTableRanges.Rule), (only.Id, only.Field, only.Rule));
+
+        // The game, checking the tables it loaded, says it once too.
+        using var world = new TestWorld(resourcesPath: files.Root);
+        DesignTableSet.FromLoadedTables();
+        Assert.Single(world.Warnings, w => w.Message.Contains("Design tables: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Errors, e => e.Message.Contains("Design tables: ", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, Action<TableFiles>, string?> Starts => new()
