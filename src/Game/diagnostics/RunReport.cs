@@ -16,6 +16,7 @@ public sealed class RunReport
     private readonly long _started;
     private FrameSamples? _samples;
     private double _firstFrameSeconds = -1;
+    private long _coveredControls;
 
     /// <param name="clock">The wall clock the run is measured on: the system's stopwatch unless a test drives its own.</param>
     public RunReport(TimeProvider? clock = null)
@@ -50,6 +51,7 @@ public sealed class RunReport
         if (_firstFrameSeconds < 0) _firstFrameSeconds = SinceProcessStart();
         _samples ??= new FrameSamples(WarmUpFrames, _clock);
         _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
+        _coveredControls += ControlCoverage.Count();
     }
 
     public sealed class Summary
@@ -74,6 +76,8 @@ public sealed class RunReport
         [JsonPropertyName("framesPerSecond")] public double FramesPerSecond { get; init; }
         /// <summary>From the process's start to the end of its first frame (boot, first scene, first drawing).</summary>
         [JsonPropertyName("firstFrameSeconds")] public double FirstFrameSeconds { get; init; }
+        /// <summary>Summed over drawn frames: controls of the open dialog, the HUD or the tip panel lying under an overlay.</summary>
+        [JsonPropertyName("coveredControls")] public long CoveredControls { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -103,6 +107,7 @@ public sealed class RunReport
             AllocatedBytesPerFrame = (long)Math.Round(figures.AllocatedBytesMean),
             FramesPerSecond = Math.Round(figures.FramesPerWallSecond, 2),
             FirstFrameSeconds = Math.Round(Math.Max(0, _firstFrameSeconds), 3),
+            CoveredControls = _coveredControls,
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };
