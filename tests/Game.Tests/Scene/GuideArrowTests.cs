@@ -56,6 +56,8 @@ public sealed class GuideArrowTests
     {
         using var r = new RealRestaurant(stage: 1, beforeLoad: static w => w.Draws = true); // the pointer is placed for drawn frames
         WaitForFollow(r);
+        // A camera that follows the waiter alone, so the spot can leave the view.
+        r.Manager.CameraController!.ActiveArea = null;
         var pad = GuideArrow.NextPad(r.Manager)!;
         // The farthest pad place of the layout from the cola machine's pad.
         var far = r.Refs.Pads.Select(p => p.Transform.Position).OrderByDescending(p => Vector3.Distance(p, pad.TipNode!.Position)).First();

@@ -196,8 +196,8 @@ public sealed class CameraController : Component
                 dy = AreaShift(top, bottom, free.Y + FrameMargin, free.YMax - FrameMargin, true);
             }
             // The followed object comes first.
-            dx = Math.Clamp(dx, free.X + mx - s.X, MathF.Max(free.X + mx - s.X, free.XMax - mx - s.X));
-            dy = Math.Clamp(dy, free.Y + my - s.Y, MathF.Max(free.Y + my - s.Y, free.YMax - my - s.Y));
+            dx = Within(dx, free.X + mx - s.X, free.XMax - mx - s.X);
+            dy = Within(dy, free.Y + my - s.Y, free.YMax - my - s.Y);
             if (MathF.Abs(dx) < 0.5f && MathF.Abs(dy) < 0.5f) return;
             // How the point moves on the screen per metre along X and Z; moving the camera by v moves it by −(that · v).
             var ax = _camera.WorldToScreenPoint(point + Vector3.UnitX) - s;
@@ -219,9 +219,12 @@ public sealed class CameraController : Component
     /// </summary>
     internal static float AreaShift(float low, float high, float from, float to, bool alignLow)
     {
-        if (high - low <= to - from) return Math.Clamp(0f, from - low, to - high);
-        return alignLow ? from - low : Math.Clamp(0f, to - high, from - low);
+        if (high - low <= to - from) return Within(0f, from - low, to - high);
+        return alignLow ? from - low : Within(0f, to - high, from - low);
     }
+
+    /// <summary><paramref name="value"/> clamped to [<paramref name="min"/>, <paramref name="max"/>]; the middle when rounding leaves max a hair below min.</summary>
+    private static float Within(float value, float min, float max) => max < min ? (min + max) * 0.5f : Math.Clamp(value, min, max);
 
     /// <summary>
     /// Flies to look at <paramref name="target"/> (1 s), holds (1 s), flies back to where the followed

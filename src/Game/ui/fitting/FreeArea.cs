@@ -28,6 +28,8 @@ public static class FreeArea
         Bands.Clear();
         Overlays.Clear();
         _frame = -1;
+        _width = _height = 0;
+        _current = default;
     });
 
     /// <summary>The free area in screen pixels (origin top left).</summary>
