@@ -186,7 +186,9 @@ public static class RestaurantScene
 
         manager.GameStageUi = HudBuilder.Build(scene);
         manager.Guide = BuildGuide(scene);
-        scene.Add(GuideTemplates.Build(scene));
+        var guideArrow = scene.Add(GuideTemplates.Build(scene)).GetComponent<Restaurant.Guidance.GuideArrow>();
+        manager.CameraController.Landmark = i => RestaurantFraming.Landmark(manager, guideArrow, i);
+        manager.CameraController.LandmarkCount = RestaurantFraming.LandmarkCount;
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
         PlayTotalsTracker.Build(scene);
         scene.Add(managerObj);

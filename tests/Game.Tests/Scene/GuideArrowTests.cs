@@ -58,6 +58,7 @@ public sealed class GuideArrowTests
         WaitForFollow(r);
         // A camera that follows the waiter alone, so the spot can leave the view.
         r.Manager.CameraController!.ActiveArea = null;
+        r.Manager.CameraController.LandmarkCount = 0;
         var pad = GuideArrow.NextPad(r.Manager)!;
         // The farthest pad place of the layout from the cola machine's pad.
         var far = r.Refs.Pads.Select(p => p.Transform.Position).OrderByDescending(p => Vector3.Distance(p, pad.TipNode!.Position)).First();

@@ -76,6 +76,7 @@ public sealed class TipPanelTests
         var tip = GameStageUI.Current!._tipUI!;
         // A camera that follows the waiter alone (the framing would keep the pad clear of the panel).
         r.Manager.CameraController!.ActiveArea = null;
+        r.Manager.CameraController.LandmarkCount = 0;
         App.Instance.Model.OnUnlockUITip("Tip_Table");
         var next = GuideArrow.NextPad(r.Manager)!;
         Assert.Equal(200, next.ResourceID);

@@ -18,7 +18,8 @@ public enum CameraState
 /// <see cref="Distance"/>, until the depth of the active part of the restaurant
 /// (<see cref="ActiveArea"/>) fits, keeps that part inside the free area along each axis where it
 /// fits and over the whole of it where it does not, and always keeps the followed object out of
-/// the outer <see cref="EdgeShare"/> of the free area. Sideways it follows the character, so a
+/// the outer <see cref="EdgeShare"/> of the free area, and the register and the guide arrow's
+/// spot (<see cref="Landmark"/>) inside it where they can be. Sideways it follows the character, so a
 /// portrait window shows the restaurant as large as a landscape one, only narrower.
 /// <see cref="SetTarget"/> flies it to a point of interest and back.
 /// </summary>
@@ -46,6 +47,7 @@ public sealed class CameraController : Component
     internal Transform? _focus;
     private float _framedDistance = -1f;
     private Rect _framedArea;
+    private Vector3 _flightTarget;
 
     /// <summary>The distance the scene sets: the closest the camera frames the restaurant from.</summary>
     public float Distance
@@ -66,6 +68,19 @@ public sealed class CameraController : Component
     /// read every frame; null frames the followed object alone.
     /// </summary>
     public Func<(Vector3 Min, Vector3 Max)?>? ActiveArea { get; set; }
+
+    /// <summary>
+    /// Places the player must always see (the register, where the guide arrow leads): kept out of
+    /// the outer <see cref="LandmarkShare"/> of the free area, before the active area and after the
+    /// followed object. Set by the scene, read every frame; null means none.
+    /// </summary>
+    public Func<int, Vector3?>? Landmark { get; set; }
+
+    /// <summary>How many places <see cref="Landmark"/> is asked for (0 to this − 1).</summary>
+    public int LandmarkCount { get; set; }
+
+    /// <summary>The share of the free area's width and height, at each edge, the landmarks are kept out of.</summary>
+    public const float LandmarkShare = 0.08f;
 
     /// <summary>The followed object (the player's character).</summary>
     public Transform? Focus
@@ -97,8 +112,14 @@ public sealed class CameraController : Component
 
     protected override void LateUpdate()
     {
-        if (CameraState != CameraState.FollowCharacter || _focus == null || _focus.SceneObject.IsDestroyed) return;
         _camera ??= GetComponent<Camera>();
+        if (CameraState == CameraState.Guidance)
+        {
+            // The flight centres its spot on the window; the landmarks still keep clear of the HUD and the banner.
+            if (_camera != null && Screen.Width > 0 && Screen.Height > 0) Frame(SmoothArea(FreeArea.Current, false), _flightTarget, null, 0f);
+            return;
+        }
+        if (_focus == null || _focus.SceneObject.IsDestroyed) return;
         if (_camera == null || Screen.Width <= 0 || Screen.Height <= 0)
         {
             Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
@@ -111,17 +132,17 @@ public sealed class CameraController : Component
         for (int round = 0; round < (first ? 3 : 1); round++)
         {
             Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
-            Frame(free, _focus.Position, area);
+            Frame(free, _focus.Position, area, EdgeShare);
             float wanted = FittingDistance(free, area);
             _framedDistance = first ? wanted : _framedDistance + (wanted - _framedDistance) * Ease();
         }
         Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
-        Frame(free, _focus.Position, area);
+        Frame(free, _focus.Position, area, EdgeShare);
     }
 
     private static float Ease() => 1f - MathF.Exp(-FramingRate * MathF.Min(Time.UnscaledDeltaTime, 0.25f));
 
-    /// <summary>The free area the framing uses: eased toward the current one, so a tip opening does not jolt the view.</summary>
+    /// <summary>The free area the framing uses: never more than the current one, and growing back to it gently, so a tip closing does not jolt the view.</summary>
     private Rect SmoothArea(Rect target, bool first)
     {
         var a = _framedArea;
@@ -129,9 +150,11 @@ public sealed class CameraController : Component
             _framedArea = target;
         else
         {
+            // A band that appears is cleared at once; the room a band leaves is taken back gently.
             float k = Ease();
-            _framedArea = new Rect(a.X + (target.X - a.X) * k, a.Y + (target.Y - a.Y) * k,
-                a.Width + (target.Width - a.Width) * k, a.Height + (target.Height - a.Height) * k);
+            float left = MathF.Max(target.X, a.X + (target.X - a.X) * k), top = MathF.Max(target.Y, a.Y + (target.Y - a.Y) * k);
+            float right = MathF.Min(target.XMax, a.XMax + (target.XMax - a.XMax) * k), bottom = MathF.Min(target.YMax, a.YMax + (target.YMax - a.YMax) * k);
+            _framedArea = new Rect(left, top, MathF.Max(0f, right - left), MathF.Max(0f, bottom - top));
         }
         return _framedArea;
     }
@@ -176,13 +199,14 @@ public sealed class CameraController : Component
 
     /// <summary>
     /// Slides the camera over the floor: the active area inside the free area where it fits, over
-    /// the whole of it where it does not, and <paramref name="point"/> out of the free area's outer
-    /// <see cref="EdgeShare"/> before either.
+    /// the whole of it where it does not, the landmarks inside it, and <paramref name="point"/> out
+    /// of the free area's outer <paramref name="pointShare"/> before all of them (with a share of 0
+    /// the point is only where the slide is measured).
     /// </summary>
-    private void Frame(Rect free, Vector3 point, (Vector3 Min, Vector3 Max)? area)
+    private void Frame(Rect free, Vector3 point, (Vector3 Min, Vector3 Max)? area, float pointShare)
     {
         if (free.Width <= 1f || free.Height <= 1f) return;
-        float mx = free.Width * EdgeShare, my = free.Height * EdgeShare;
+        float mx = free.Width * pointShare, my = free.Height * pointShare;
         // The view is a perspective one, so a step from the slope lands close but not exactly: a few steps.
         for (int step = 0; step < 5; step++)
         {
@@ -195,9 +219,21 @@ public sealed class CameraController : Component
                 // Too deep to fit: the kitchen row at the top stays in view until the waiter walks down.
                 dy = AreaShift(top, bottom, free.Y + FrameMargin, free.YMax - FrameMargin, true);
             }
-            // The followed object comes first.
-            dx = Within(dx, free.X + mx - s.X, free.XMax - mx - s.X);
-            dy = Within(dy, free.Y + my - s.Y, free.YMax - my - s.Y);
+            float lx = free.Width * LandmarkShare, ly = free.Height * LandmarkShare;
+            for (int i = 0; i < LandmarkCount && Landmark != null; i++)
+            {
+                if (Landmark(i) is not Vector3 at) continue;
+                var l = _camera.WorldToScreenPoint(at);
+                if (l.Z <= 0f) continue;
+                dx = Within(dx, free.X + lx - l.X, free.XMax - lx - l.X);
+                dy = Within(dy, free.Y + ly - l.Y, free.YMax - ly - l.Y);
+            }
+            // The followed object comes first (a share of 0 only moves the view about it, for the landmarks).
+            if (pointShare > 0f)
+            {
+                dx = Within(dx, free.X + mx - s.X, free.XMax - mx - s.X);
+                dy = Within(dy, free.Y + my - s.Y, free.YMax - my - s.Y);
+            }
             if (MathF.Abs(dx) < 0.5f && MathF.Abs(dy) < 0.5f) return;
             // How the point moves on the screen per metre along X and Z; moving the camera by v moves it by −(that · v).
             var ax = _camera.WorldToScreenPoint(point + Vector3.UnitX) - s;
@@ -241,6 +277,7 @@ public sealed class CameraController : Component
             return;
         }
         CameraState = CameraState.Guidance;
+        _flightTarget = target.Position;
         var home = ViewPositionFor(_focus != null ? FollowPoint(_focus.Position) : Transform.Position + Transform.Forward * FramedDistance);
         var sequence = Tweens.Sequence();
         sequence.Append(Transform.DOMove(ViewPositionFor(target.Position), FlightTime));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zephyrine.Game.Restaurant.Guidance;
 
 namespace Zephyrine.Game.Restaurant.Player;
 
@@ -40,6 +41,18 @@ public static class RestaurantFraming
         }
         if (manager.Character is { IsDestroyed: false } character) Add(character.Transform.Position, ref min, ref max, ref any);
         return any ? (min, max) : null;
+    }
+
+    /// <summary>How many landmarks <see cref="Landmark"/> knows: the register and the guide arrow's spot.</summary>
+    public const int LandmarkCount = 2;
+
+    /// <summary>Landmark <paramref name="index"/>: 0 the register, 1 where the guide arrow leads while it shows; null when there is none.</summary>
+    public static Vector3? Landmark(GameManager? manager, GuideArrow? arrow, int index)
+    {
+        if (manager == null || manager.IsDestroyed) return null;
+        if (index == 0)
+            return manager.CashRegister is { IsDestroyed: false } register && register.SceneObject.ActiveInHierarchy ? register.Transform.Position : null;
+        return arrow is { IsDestroyed: false, IsShown: true } ? arrow.Target : null;
     }
 
     private static void Add(Vector3 at, ref Vector3 min, ref Vector3 max, ref bool any)
