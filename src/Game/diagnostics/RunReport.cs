@@ -16,6 +16,7 @@ public sealed class RunReport
     private readonly long _started;
     private FrameSamples? _samples;
     private double _firstFrameSeconds = -1;
+    private long _coveredControls;
 
     /// <param name="clock">The wall clock the run is measured on: the system's stopwatch unless a test drives its own.</param>
     public RunReport(TimeProvider? clock = null)
@@ -50,6 +51,7 @@ public sealed class RunReport
         if (_firstFrameSeconds < 0) _firstFrameSeconds = SinceProcessStart();
         _samples ??= new FrameSamples(WarmUpFrames, _clock);
         _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
+        _coveredControls += ControlCoverage.Count();
     }
 
     public sealed class Summary
@@ -76,6 +78,8 @@ public sealed class RunReport
         [JsonPropertyName("firstFrameSeconds")] public double FirstFrameSeconds { get; init; }
         /// <summary>Over drawn frames: pairs of shown world labels whose drawn boxes meet, plus labels over the HUD, the tip panel or the banner.</summary>
         [JsonPropertyName("labelOverlaps")] public long LabelOverlaps { get; init; }
+        /// <summary>Summed over drawn frames: controls of the open dialog, the HUD or the tip panel lying under an overlay.</summary>
+        [JsonPropertyName("coveredControls")] public long CoveredControls { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -106,6 +110,7 @@ public sealed class RunReport
             FramesPerSecond = Math.Round(figures.FramesPerWallSecond, 2),
             FirstFrameSeconds = Math.Round(Math.Max(0, _firstFrameSeconds), 3),
             LabelOverlaps = Runtime.HasCurrent ? Runtime.Current.Rendering.Labels.OverlapsTotal : 0,
+            CoveredControls = _coveredControls,
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };

@@ -49,8 +49,8 @@ public static class RestaurantScene
         light.Color = Hex("FFF1DC");
         scene.Add(sun);
         var cameraObj = scene.Add(CameraAt(layout.Camera.Position, layout.Camera.LookAt, layout.Camera.FieldOfView));
-        // A portrait window still shows most of the room's width.
-        cameraObj.GetComponent<Camera>()!.NarrowestAspect = 1.2f;
+        // A portrait window widens the view a little, and the camera follows the waiter sideways.
+        cameraObj.GetComponent<Camera>()!.NarrowestAspect = 0.75f;
         scene.Add(BuildPools(layout));
         scene.Add(new SceneObject("Music")).AddComponent<SceneBGM>().Clip = GameSounds.RestaurantMusic;
         scene.Add(RoomBuilder.Build(layout));
@@ -158,6 +158,7 @@ public static class RestaurantScene
                 ? (new Vector2(cameraLayout.FollowMin.X, cameraLayout.FollowMin.Z), new Vector2(cameraLayout.FollowMax.X, cameraLayout.FollowMax.Z))
                 : null);
         manager.CameraController.FollowOffset = cameraLayout.FollowOffset;
+        manager.CameraController.ActiveArea = () => RestaurantFraming.ActiveArea(manager);
         manager.CameraController.Transform.LocalPosition = manager.CameraController.ViewPositionFor(manager.CameraController.FollowPoint(character.Transform.Position));
         // The character's own input controller (its Character caches it only once the scene is live).
         var input = character.SceneObject.GetComponent<InputController>()!;
@@ -185,7 +186,9 @@ public static class RestaurantScene
 
         manager.GameStageUi = HudBuilder.Build(scene);
         manager.Guide = BuildGuide(scene);
-        scene.Add(GuideTemplates.Build(scene));
+        var guideArrow = scene.Add(GuideTemplates.Build(scene)).GetComponent<Restaurant.Guidance.GuideArrow>();
+        manager.CameraController.Landmark = i => RestaurantFraming.Landmark(manager, guideArrow, i);
+        manager.CameraController.LandmarkCount = RestaurantFraming.LandmarkCount;
         scene.Add(new SceneObject("Speech Bubbles")).AddComponent<SpeechBubbleLayout>();
         scene.Add(new SceneObject("Label Ranks")).AddComponent<LabelRanks>();
         PlayTotalsTracker.Build(scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Restaurant.Player;
+using Zephyrine.Game.Ui.Fitting;
 
 namespace Zephyrine.Game.Tests.Scene;
 
@@ -44,5 +45,49 @@ public sealed class CameraFramingTests
         const float edge = CameraController.EdgeShare - 0.005f;
         Assert.InRange(at.X, edge, 1f - edge);
         Assert.InRange(at.Y, edge, 1f - edge);
+    }
+
+    [Theory]
+    // Fits: moved only as far as needed to lie inside, or not at all.
+    [InlineData(100f, 300f, 0f, 500f, false, 0f)]
+    [InlineData(-50f, 150f, 0f, 500f, false, 50f)]
+    [InlineData(400f, 600f, 0f, 500f, false, -100f)]
+    // Longer than the window: it covers it, by the least move or with its low end at the edge.
+    [InlineData(50f, 800f, 0f, 500f, false, -50f)]
+    [InlineData(-100f, 800f, 0f, 500f, false, 0f)]
+    [InlineData(-100f, 800f, 0f, 500f, true, 100f)]
+    public void An_area_moves_into_the_free_span_when_it_fits_and_over_it_when_it_does_not(float low, float high, float from, float to, bool alignLow, float shift) =>
+        Assert.Equal(shift, CameraController.AreaShift(low, high, from, to, alignLow), 3);
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 640)]
+    public void At_stage_13_the_whole_kitchen_row_shows_below_the_hud(int width, int height)
+    {
+        var unlocked = ScreenMatrixTests.UnlockedBefore(13);
+        using var r = new RealRestaurant(stage: 13, unlocked: unlocked, beforeLoad: w =>
+        {
+            w.Draws = true;
+            ((HeadlessPlatform)w.Runtime.Platform).ScreenWidth = width;
+            ((HeadlessPlatform)w.Runtime.Platform).ScreenHeight = height;
+        });
+        r.StepUntil(() => r.Manager.CameraController!.CameraState == CameraState.FollowCharacter, 10f, "the camera follows the waiter");
+        // Down among the first row of tables, as far from the kitchen as the serving loop goes.
+        r.WalkTo(new Vector3(1.5f, 0f, 0f));
+        r.Step(60);
+        var free = FreeArea.Current;
+        Assert.True(free.Y > 0f, "the HUD's top row is left out of the free area");
+        // The machines stand at the back; the count over each is about 2.6 m up.
+        var machines = r.Manager.FoodFactory.Concat(r.Manager.RowMatFactory).Where(m => m.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(machines);
+        int inside = 0;
+        foreach (var machine in machines)
+        {
+            var top = Camera.Main!.WorldToScreenPoint(machine.Transform.Position + new Vector3(0f, 2.6f, 0f));
+            if (top.Y >= free.Y && top.Y <= free.YMax) inside++;
+            // Sideways a narrow window follows the waiter; the row's height always fits.
+            if (width > height) Assert.InRange(top.X, free.X, free.XMax);
+        }
+        Assert.Equal(machines.Count, inside);
     }
 }

@@ -64,6 +64,9 @@ public sealed class GuideArrowTests
             ((HeadlessPlatform)w.Runtime.Platform).ScreenWidth = 864;
         });
         WaitForFollow(r);
+        // A camera that follows the waiter alone, so the spot can leave the view.
+        r.Manager.CameraController!.ActiveArea = null;
+        r.Manager.CameraController.LandmarkCount = 0;
         var pad = GuideArrow.NextPad(r.Manager)!;
         // The farthest pad place of the layout from the cola machine's pad.
         var far = r.Refs.Pads.Select(p => p.Transform.Position).OrderByDescending(p => Vector3.Distance(p, pad.TipNode!.Position)).First();

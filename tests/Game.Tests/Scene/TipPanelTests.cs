@@ -74,6 +74,9 @@ public sealed class TipPanelTests
         using var r = new RealRestaurant(stage: 1, unlocked: new[] { 1, 100 }, beforeLoad: static w => w.Draws = true); // the panel is placed for drawn frames
         r.StepUntil(() => r.Manager.CameraController!.CameraState == CameraState.FollowCharacter, 10f, "the opening flight ends");
         var tip = GameStageUI.Current!._tipUI!;
+        // A camera that follows the waiter alone (the framing would keep the pad clear of the panel).
+        r.Manager.CameraController!.ActiveArea = null;
+        r.Manager.CameraController.LandmarkCount = 0;
         App.Instance.Model.OnUnlockUITip("Tip_Table");
         var next = GuideArrow.NextPad(r.Manager)!;
         Assert.Equal(200, next.ResourceID);

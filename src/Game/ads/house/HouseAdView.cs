@@ -102,7 +102,9 @@ public sealed class HouseAdView : IDisposable
         if (_bannerCanvas == null) BuildBanner();
         _bannerAtTop = position == HouseAdPosition.TopCenter;
         float y = position == HouseAdPosition.TopCenter ? -BannerSize.Y / 2f - 8f : BannerSize.Y / 2f + 8f;
-        _banner!.Root.Place(new Vector2(0.5f, position == HouseAdPosition.TopCenter ? 1f : 0f), new Vector2(0.5f, 0.5f), new Vector2(0, y), BannerSize);
+        var edge = new Vector2(0.5f, position == HouseAdPosition.TopCenter ? 1f : 0f);
+        _banner!.Root.Place(edge, new Vector2(0.5f, 0.5f), new Vector2(0, y), BannerSize);
+        _bannerBackground!.RectTransform.Place(edge, new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(1280, BannerSize.Y + 16f));
         _banner.Show(creative);
         _bannerCanvas!.SetActive(true);
         KeepInterfaceClearOfBanner();
@@ -145,6 +147,7 @@ public sealed class HouseAdView : IDisposable
         {
             _mrecCanvas = NewCanvas("House Ad MRec", MRecSortingOrder);
             _mrec = AdCard.Build(_mrecCanvas.Transform, new Vector2(HouseAdNetwork.MRecWidth, HouseAdNetwork.MRecHeight), AdCard.Layout.Square, _onCta);
+            _mrec.Root.SceneObject.AddComponent<ScreenOverlay>();
         }
         _mrec!.Root.Place(anchor, pivot, at, new Vector2(HouseAdNetwork.MRecWidth, HouseAdNetwork.MRecHeight));
         _mrec.Show(creative);
@@ -158,6 +161,10 @@ public sealed class HouseAdView : IDisposable
         // The area behind the strip; transparent unless the game sets a colour.
         _bannerBackground = UIFactory.Image("Banner Background", _bannerCanvas.Transform, new Vector2(0.5f, 0f), new Vector2(0, BannerSize.Y / 2f + 8f),
             new Vector2(1280, BannerSize.Y + 16f), _bannerBackgroundColor);
+        // The whole strip across the window is the banner's: the picture and the report keep clear of it.
+        var strip = _bannerBackground.SceneObject.AddComponent<ScreenOverlay>();
+        strip.CutsFreeArea = true;
+        strip.FullWidth = true;
         _banner = AdCard.Build(_bannerCanvas.Transform, BannerSize, AdCard.Layout.Strip, _onCta);
     }
 
