@@ -8,6 +8,7 @@ using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Restaurant.Guidance;
 using Zephyrine.Game.Restaurant.Hud;
 using Zephyrine.Game.Restaurant.Settings;
@@ -85,26 +86,36 @@ public sealed class ScreenMatrixTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Cells))]
-    public void With_the_banner_up_no_control_is_covered_and_neither_the_register_nor_the_guide_target_sits_under_it(int stage, int width, int height, string language)
+    public void With_the_banner_up_no_label_overlaps_no_control_is_covered_and_the_register_and_guide_target_stay_clear(int stage, int width, int height, string language)
     {
         using var cell = new Cell(stage, width, height, language);
         var r = cell.Restaurant;
-        int covered = 0, registerUnder = 0, targetUnder = 0;
+        int covered = 0, registerUnder = 0, targetUnder = 0, shownMost = 0;
         var register = r.Manager.CashRegister!.Transform;
         var arrow = Runtime.Current.World.FindObjectOfType<GuideArrow>()!;
+        var labels = Runtime.Current.Rendering.Labels;
+        long overlapsBefore = labels.OverlapsTotal;
         for (int frame = 0; frame < Frames; frame++)
         {
             r.Step(1, 1f / 60f);
             covered += ControlCoverage.Count();
+            shownMost = Math.Max(shownMost, labels.ShownCount);
             var banner = Banner();
             if (Under(banner, register.Position)) registerUnder++;
             if (arrow.IsShown && Under(banner, arrow.Target)) targetUnder++;
         }
-        output.WriteLine($"stage {stage} {width}x{height} {language}: coveredControls {covered}, register under the banner {registerUnder}, guide target under it {targetUnder}");
+        long overlaps = labels.OverlapsTotal - overlapsBefore;
+        output.WriteLine($"stage {stage} {width}x{height} {language}: labelOverlaps {overlaps}, coveredControls {covered}, register under the banner {registerUnder}, guide target under it {targetUnder}, labels shown at most {shownMost}");
         Assert.True(HouseAdNetwork.Instance.View.BannerVisible);
+        Assert.Equal(0, overlaps);
         Assert.Equal(0, covered);
         Assert.Equal(0, registerUnder);
         Assert.Equal(0, targetUnder);
+        // Widths are the headless estimates (the window's report checks the drawn font); the HUD's pills are kept clear, and labels do show.
+        Assert.True(labels.KeptClear.Length >= 3, $"{labels.KeptClear.Length} rectangles kept clear");
+        Assert.True(shownMost >= 4, $"at most {shownMost} labels shown");
+        var ranks = Runtime.Current.World.FindObjectOfType<LabelRanks>()!;
+        if (ranks.Next != null) Assert.True(ranks.Next._priceLabel!.Placement.Shown, "the next pad's price shows");
     }
 
     [Theory]
