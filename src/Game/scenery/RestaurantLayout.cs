@@ -233,7 +233,7 @@ public sealed class RestaurantLayout
             Room = new RoomLayout(),
             Camera = new CameraLayout(),
             SpawnPoint = new Vector3(-16.4f, 0f, -7.9f),
-            Character = new Vector3(-4.0f, 0f, 5.6f),
+            Character = new Vector3(-4.0f, 0f, 1.4f),
             TrashCan = new PlacedLayout { Position = new Vector3(-2.4f, 0f, 3.5f) },
             CashRegister = new RegisterLayout { Position = new Vector3(-10.6f, 0f, -2.8f), Yaw = -90f },
             SafeBox = new PlacedLayout { Position = new Vector3(13.2f, 0f, -1.6f), Yaw = -90f },

@@ -20,7 +20,8 @@ public sealed class CameraFramingTests
         using var r = new RealRestaurant(stage: 1);
         var at = OnScreen(r.Character.Transform.Position);
         Assert.InRange(at.X, 0.4f, 0.6f);
-        Assert.InRange(at.Y, 0.3f, 0.6f);
+        // The kitchen row keeps to the top of the view, so the waiter in the aisle sits a little below the middle.
+        Assert.InRange(at.Y, 0.3f, 0.7f);
     }
 
     [Theory]

@@ -76,3 +76,28 @@ public sealed class VideoRingTests
         Assert.False(Ring.IsShowing);
     }
 }
+
+/// <summary>Where the waiter starts: on no pad at any stage, so nothing is paid for and no video starts before the player moves.</summary>
+public sealed class StartSpotTests
+{
+    public static TheoryData<int> Stages()
+    {
+        var stages = new TheoryData<int>();
+        for (int s = 1; s <= 13; s++) stages.Add(s);
+        return stages;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void The_waiter_starts_clear_of_every_pad(int stage)
+    {
+        using var r = new RealRestaurant(stage, ScreenMatrixTests.UnlockedBefore(stage));
+        var at = r.Character.Transform.Position;
+        foreach (var pad in r.Manager.unlockController!.UnlockPoints.Where(p => p.SceneObject.ActiveSelf && p.TipNode != null))
+        {
+            var spot = pad.TipNode!.Position;
+            float d = new Vector2(spot.X - at.X, spot.Z - at.Z).Length();
+            Assert.True(d > 2f, $"stage {stage}: the waiter starts at {at}, {d:0.00} m from pad {pad.ResourceID} at {spot}");
+        }
+    }
+}
