@@ -19,12 +19,14 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         ImGuiWindowFlags.NoFocusOnAppearing | ImGuiWindowFlags.NoBringToFrontOnFocus | ImGuiWindowFlags.NoScrollbar;
 
     private readonly string _fontFolder;
+    private readonly bool _draw;
     private readonly ImGuiRenderer _renderer = new();
     private readonly HashSet<int> _glyphs = new();
-    private readonly Dictionary<int, string> _windowLabels = new();
+    // A window is known by its id and its title: two tools that both number their window 0 still get two windows.
+    private readonly Dictionary<(int, string), string> _windowLabels = new();
     private readonly Dictionary<string, string> _fieldLabels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> _scrolls = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Rect> _placedWindows = new();
+    private readonly Dictionary<(int, string), Rect> _placedWindows = new();
     private readonly Stack<string> _scrollIds = new();
     private IntPtr _context;
     private bool _glyphsChanged = true;
@@ -40,9 +42,13 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
     private int _focusingPasses;
     private IntPtr _glyphRanges;
 
-    public ImGuiBackend(string fontFolder)
+    public ImGuiBackend(string fontFolder) : this(fontFolder, draw: true) { }
+
+    /// <summary>With <paramref name="draw"/> false nothing reaches the GPU: ImGui lays the controls out and no window is needed (tests).</summary>
+    internal ImGuiBackend(string fontFolder, bool draw)
     {
         _fontFolder = fontFolder;
+        _draw = draw;
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
@@ -62,11 +68,13 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         set
         {
             _fontSize = value;
-            if (_frameStarted && _windowDepth > 0) ImGui.SetWindowFontScale(FontScale);
+            if (_frameStarted && _windowScales.Count > 0) ApplyFontScale();
         }
     }
     private float _fontSize = 18f;
-    private int _windowDepth;
+    // The scale each open window was given, innermost last, and whether it is a child (a scroll view):
+    // ImGui multiplies a child's scale by its parent's, so a child is given the ratio to its parent.
+    private readonly List<(float Scale, bool Child)> _windowScales = new();
     public Color ContentColor { get; set; } = Color.White;
     public bool WantsPointer => _wantsPointer;
     public bool WantsKeyboard => _wantsKeyboard;
@@ -87,8 +95,36 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         ContentColor = Color.White;
         _itemId = 0;
         _atCount = 0;
-        _windowDepth = 0;
+        _windowScales.Clear();
     }
+
+    /// <summary>Makes the text of the current window <see cref="FontSize"/> × the matrix's scale, a child's too.</summary>
+    private void ApplyFontScale()
+    {
+        int top = _windowScales.Count - 1;
+        float wanted = FontScale;
+        bool child = _windowScales[top].Child;
+        float scale = child && top > 0 ? wanted / _windowScales[top - 1].Scale : wanted;
+        _windowScales[top] = (scale, child);
+        ImGui.SetWindowFontScale(scale);
+    }
+
+    private void OpenedWindow(bool child)
+    {
+        _windowScales.Add((1f, child));
+        ApplyFontScale();
+    }
+
+    private void ClosedWindow()
+    {
+        if (_windowScales.Count > 0) _windowScales.RemoveAt(_windowScales.Count - 1);
+    }
+
+    /// <summary>The height in pixels of the text the next control of the current window draws (for tests of the desktop's layout).</summary>
+    internal float CurrentFontPixels => ImGui.GetFontSize();
+
+    /// <summary>The draw lists (one per window drawn) of the last pass that drew anything.</summary>
+    internal int LastDrawLists { get; private set; }
 
     public void EndPass()
     {
@@ -102,7 +138,8 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         }
         _frameStarted = false;
         ImGui.Render();
-        _renderer.Render(ImGui.GetDrawData(), _screenHeight);
+        LastDrawLists = ImGui.GetDrawData().CmdListsCount;
+        if (_draw) _renderer.Render(ImGui.GetDrawData(), _screenHeight);
         _wantsPointer = ImGui.GetIO().WantCaptureMouse;
         if (_focusing != null && (!_focusingDrawn || ++_focusingPasses > FocusPasses)) _focusing = null;
         _focusingDrawn = false;
@@ -184,7 +221,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
             config.Destroy();
         }
         atlas.Build();
-        _renderer.UploadFontAtlas(atlas);
+        if (_draw) _renderer.UploadFontAtlas(atlas);
     }
 
     /// <summary>The ranges of the characters asked for, kept alive while the atlas uses them.</summary>
@@ -213,23 +250,23 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         Frame();
         float s = Scale;
         var screen = new Rect(rect.X * s, rect.Y * s, rect.Width * s, rect.Height * s);
-        bool known = _placedWindows.TryGetValue(id, out var placed);
+        var key = (id, title);
+        bool known = _placedWindows.TryGetValue(key, out var placed);
         if (!draggable || !known || placed != rect) ImGui.SetNextWindowPos(new Vector2(screen.X, screen.Y), ImGuiCond.Always);
         ImGui.SetNextWindowSize(new Vector2(screen.Width, screen.Height), ImGuiCond.Always);
-        if (!_windowLabels.TryGetValue(id, out var label) || !label.StartsWith(title, StringComparison.Ordinal))
-            _windowLabels[id] = label = title + "###window" + id;
+        if (!_windowLabels.TryGetValue(key, out var label))
+            _windowLabels[key] = label = title + "###window" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + title;
         var flags = ImGuiWindowFlags.NoResize | ImGuiWindowFlags.NoCollapse | ImGuiWindowFlags.NoSavedSettings | ImGuiWindowFlags.NoScrollbar;
         if (!draggable) flags |= ImGuiWindowFlags.NoMove;
         ImGui.SetNextWindowBgAlpha(0.92f);
         bool open = ImGui.Begin(label, flags);
-        _windowDepth++;
-        ImGui.SetWindowFontScale(FontScale);
+        OpenedWindow(child: false);
         if (draggable)
         {
             var pos = ImGui.GetWindowPos();
             rect = rect with { X = pos.X / s, Y = pos.Y / s };
         }
-        _placedWindows[id] = rect;
+        _placedWindows[key] = rect;
         return open;
     }
 
@@ -237,7 +274,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
     {
         if (!_frameStarted) return;
         ImGui.End();
-        _windowDepth--;
+        ClosedWindow();
     }
 
     // Rows: items after the first of a horizontal group stay on the same line.
@@ -326,15 +363,19 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         PushColor();
         if (wrap)
         {
-            // A word-wrapping button: the text laid out in the width, the whole block clickable.
+            // A word-wrapping button: the text laid out in the width, the whole block clickable. Its
+            // height is the wrapped text's, so the next control starts under its last line; a block
+            // scrolled out of view takes no click.
             float w = width > 0 ? width * Scale : ImGui.GetContentRegionAvail().X;
             var start = ImGui.GetCursorScreenPos();
+            float h = ImGui.CalcTextSize(text, w).Y;
             ImGui.PushTextWrapPos(ImGui.GetCursorPosX() + w);
             ImGui.TextUnformatted(text);
             ImGui.PopTextWrapPos();
-            clicked = ImGui.IsItemClicked();
-            if (ImGui.IsItemHovered())
-                ImGui.GetWindowDrawList().AddRectFilled(start, start + new Vector2(w, ImGui.GetItemRectSize().Y), 0x30FFFFFFu);
+            bool visible = ImGui.IsItemVisible();
+            clicked = visible && ImGui.IsItemClicked();
+            if (visible && ImGui.IsItemHovered())
+                ImGui.GetWindowDrawList().AddRectFilled(start, start + new Vector2(w, h), 0x30FFFFFFu);
         }
         else clicked = ImGui.Button(text, Size(width, height));
         ImGui.PopStyleColor();
@@ -414,8 +455,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         Frame();
         Item();
         ImGui.BeginChild(id, Size(width, height), false, ImGuiWindowFlags.HorizontalScrollbar);
-        _windowDepth++;
-        ImGui.SetWindowFontScale(FontScale);
+        OpenedWindow(child: true);
         // The caller's value wins when it changed since it was last read (scroll to the end, a drag).
         if (_scrolls.TryGetValue(id, out var last) && (last - scroll).LengthSquared() > 0.25f)
         {
@@ -438,7 +478,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         if (_scrollIds.Count == 0) return;
         _scrollIds.Pop();
         ImGui.EndChild();
-        _windowDepth--;
+        ClosedWindow();
         _inRow = _rowsOuter.Pop();
         _rowFirst = _rows.Pop();
     }
@@ -475,15 +515,14 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         ImGui.SetNextWindowSize(new Vector2(screen.Width + 16, screen.Height + 16), ImGuiCond.Always);
         ImGui.PushStyleVar(ImGuiStyleVar.WindowPadding, Vector2.Zero);
         ImGui.Begin(AtLabels[_atCount++ % AtLabels.Length], AtFlags);
-        _windowDepth++;
-        ImGui.SetWindowFontScale(FontScale);
+        OpenedWindow(child: false);
         return screen;
     }
 
     private void EndAt()
     {
         ImGui.End();
-        _windowDepth--;
+        ClosedWindow();
         ImGui.PopStyleVar();
     }
 

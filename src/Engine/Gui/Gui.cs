@@ -37,6 +37,23 @@ public static class Gui
     public static void RequestGlyphs(string text) { if (Runtime.HasCurrent) B.RequestGlyphs(text); }
     public static void SetClipboardText(string text) => B.SetClipboardText(text);
 
+    /// <summary>
+    /// The matrix, font size and text colour now in force. A tool takes it before it draws and
+    /// gives it back with <see cref="Restore"/>, so its own settings never reach the tools drawn after it.
+    /// </summary>
+    public static GuiStyle Save() => new(B.Matrix, B.FontSize, B.ContentColor);
+
+    public static void Restore(in GuiStyle style)
+    {
+        var b = B;
+        b.Matrix = style.Matrix;
+        b.FontSize = style.FontSize;
+        b.ContentColor = style.ContentColor;
+    }
+
     /// <summary>A scale by (<paramref name="ratio"/>, <paramref name="ratio"/>, 1).</summary>
     public static Matrix4x4 Scale(float ratio) => Matrix4x4.CreateScale(ratio, ratio, 1f);
 }
+
+/// <summary>The GUI settings a tool changes while it draws (see <see cref="Gui.Save"/>).</summary>
+public readonly record struct GuiStyle(Matrix4x4 Matrix, float FontSize, Color ContentColor);

@@ -144,11 +144,12 @@ public sealed class RecordingGui : IGuiBackend
         else _frame.CursorY += pixels * _scale;
     }
 
-    public void Label(string text, float width, float height) => Place(GuiControlKind.Label, text, null, width, height);
+    /// <summary>A label given a width wraps its words in it, as the desktop's does.</summary>
+    public void Label(string text, float width, float height) => Place(GuiControlKind.Label, text, null, width, height, wrap: width > 0);
 
     public bool Button(string text, float width, float height, bool wrap)
     {
-        Place(GuiControlKind.Button, text, null, width, height);
+        Place(GuiControlKind.Button, text, null, width, height, wrap);
         return TakeClick(text);
     }
 
@@ -228,14 +229,48 @@ public sealed class RecordingGui : IGuiBackend
 
     private Rect ToScreen(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
 
-    private Rect Place(GuiControlKind kind, string text, string? name, float width, float height)
+    /// <summary>The width of a character in this layout, as a share of the font size.</summary>
+    public const float CharacterWidth = 0.6f;
+
+    private Rect Place(GuiControlKind kind, string text, string? name, float width, float height, bool wrap = false)
     {
-        float w = width > 0 ? width * _scale : _frame.Horizontal ? (text.Length * 0.6f + 1f) * FontSize * _scale : Math.Max(0, _frame.Width - (_frame.CursorX - _frame.X));
-        float h = height > 0 ? height * _scale : (FontSize + 8f) * _scale;
+        float w = width > 0 ? width * _scale : _frame.Horizontal ? (text.Length * CharacterWidth + 1f) * FontSize * _scale : Math.Max(0, _frame.Width - (_frame.CursorX - _frame.X));
+        int lines = wrap ? WrappedLines(text, w, CharacterWidth * FontSize * _scale) : 1;
+        float h = height > 0 ? height * _scale : (lines * FontSize + 8f) * _scale;
         var rect = new Rect(_frame.CursorX, _frame.CursorY, w, h);
         Record(kind, text, name, rect);
         Advance(w, h);
         return rect;
+    }
+
+    /// <summary>
+    /// The lines <paramref name="text"/> takes when its words wrap in <paramref name="width"/> pixels
+    /// at <paramref name="characterWidth"/> pixels a character: a word longer than a line is cut, a
+    /// line break starts a new line. At least 1.
+    /// </summary>
+    public static int WrappedLines(string text, float width, float characterWidth)
+    {
+        int perLine = Math.Max(1, (int)(width / Math.Max(1e-3f, characterWidth)));
+        int lines = 1, column = 0, i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (c == '\n') { lines++; column = 0; i++; continue; }
+            if (c == ' ') { i++; continue; }
+            int start = i;
+            while (i < text.Length && text[i] != ' ' && text[i] != '\n') i++;
+            int word = i - start;
+            if (column > 0 && column + 1 + word > perLine) { lines++; column = 0; }
+            else if (column > 0) column++;
+            while (word > perLine - column)
+            {
+                word -= perLine - column;
+                lines++;
+                column = 0;
+            }
+            column += word;
+        }
+        return lines;
     }
 
     private void Advance(float w, float h)

@@ -126,9 +126,10 @@ public sealed class DebugConsoleTests
         f.Gui.Click("GoldenKey");
         f.Step(2);
         Assert.IsType<DebugGoldenKey>(f.DebugConsole.CurrentPage);
-        // Half the screen in reference units, scaled by 2 to the window.
+        // Half the screen in reference units, scaled by 2 to the window: the whole width, from under the tools' bar to the bottom.
         Assert.Equal(2f, f.DebugConsole.Ratio);
-        Assert.Equal(new Rect(0, 120, 1280, 600), f.Gui.Find(GuiControlKind.Window, "Debug Console")!.Value.Rect);
+        float top = ToolBar.Bottom(1280, 720, new Rect(0, 0, 1280, 720));
+        Assert.Equal(new Rect(0, top, 1280, 720 - top), f.Gui.Find(GuiControlKind.Window, "Debug Console")!.Value.Rect);
     }
 
     [Fact]
@@ -271,5 +272,45 @@ public sealed class DebugConsoleTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
         Assert.Empty(f.Gui.Controls);
         Assert.True(perFrame == 0, $"{perFrame} B a frame");
+    }
+}
+
+/// <summary>The debug window's text keeps one size, whichever tools drew before it in the pass.</summary>
+public sealed class DebugConsoleFontTests
+{
+    [Theory]
+    // the terminal open, the log console open, the frame rate shown
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void Every_text_of_the_debug_window_has_its_one_size(bool terminal, bool logConsole, bool fps)
+    {
+        using var f = new DevToolsFixture();
+        if (terminal) f.OpenTerminal();
+        if (logConsole)
+        {
+            f.LogGesture.IsOpen = true;
+            f.Step();
+            f.Gui.Click("Log");
+            f.Step();
+        }
+        if (fps) FpsHud.CommandOpenFPS(true);
+        f.DebugControl.SwitchDebug();
+        f.Step();
+        f.Gui.Click("AD");
+        f.Step(2);
+        Assert.Equal(terminal, f.Gui.Has(GuiControlKind.Window, "Terminal"));
+        Assert.Equal(logConsole, f.Gui.Has(GuiControlKind.Window, "Log Console"));
+
+        var controls = f.Gui.Controls;
+        int start = controls.ToList().FindIndex(c => c.Kind == GuiControlKind.Window && c.Text == "Debug Console");
+        Assert.True(start >= 0);
+        var inside = controls.Skip(start + 1).TakeWhile(c => c.Window == 0 && c.Kind != GuiControlKind.Window).ToList();
+        Assert.Contains(inside, c => c.Text == "ShowBanner");
+        Assert.Contains(inside, c => c.Text == "Level");
+        float size = DebugConsole.FontSize * f.DebugConsole.Ratio;
+        foreach (var c in inside) Assert.True(c.FontSize == size, $"'{c.Text}' is {c.FontSize} px, not {size}");
     }
 }

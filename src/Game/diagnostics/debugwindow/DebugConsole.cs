@@ -3,9 +3,15 @@ using Zephyrine.Engine;
 
 namespace Zephyrine.Game.Diagnostics.DebugWindow;
 
-/// <summary>The debug window: a tab per page, the current page in a scroll view, scaled to the screen.</summary>
+/// <summary>
+/// The debug window: a tab per page, the current page in a scroll view, scaled to the screen. It
+/// opens under the tools' bar and draws all its text at <see cref="FontSize"/>, whatever the tools
+/// drawn before it left set.
+/// </summary>
 public sealed class DebugConsole : Component
 {
+    /// <summary>The size of every text in the window, in its reference units (scaled with it).</summary>
+    public const float FontSize = 16f;
     private readonly IDebugPage[] _debugPages = { new DebugLevel(), new DebugPlayer(), new DebugAD(), new DebugGoldenKey() };
     private string[] _debugPageDescriptors = Array.Empty<string>();
     private int _currentPageSelectedIdx;
@@ -31,7 +37,7 @@ public sealed class DebugConsole : Component
         _currentPageSelected = _debugPages[0];
         WIDTH = Screen.Width / 2;
         HEIGHT = Screen.Height / 2;
-        _windowRect = new Rect(0, 60, WIDTH, HEIGHT - 60);
+        _windowRect = ToolBar.WindowRect(Screen.Width, Screen.Height, Screen.SafeArea, WIDTH, HEIGHT);
     }
 
     protected override void OnGUI()
@@ -42,7 +48,10 @@ public sealed class DebugConsole : Component
             _ratio = ratio;
             _guiMatrix = Gui.Scale(ratio);
         }
+        var style = Gui.Save();
         Gui.Matrix = _guiMatrix;
+        Gui.FontSize = FontSize;
+        Gui.ContentColor = Color.White;
         if (Gui.BeginWindow(0, "Debug Console", ref _windowRect, draggable: true))
         {
             int selected = Gui.SelectionGrid(_currentPageSelectedIdx, _debugPageDescriptors);
@@ -57,7 +66,7 @@ public sealed class DebugConsole : Component
             Gui.EndScrollView();
         }
         Gui.EndWindow();
-        Gui.Matrix = Matrix4x4.Identity;
+        Gui.Restore(style);
     }
 
     /// <summary>A grey box over the whole screen.</summary>

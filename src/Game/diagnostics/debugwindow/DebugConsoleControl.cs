@@ -6,7 +6,7 @@ namespace Zephyrine.Game.Diagnostics.DebugWindow;
 
 /// <summary>
 /// The "debug" button that opens the debug window, pausing the game when the left Alt key is
-/// held. Three fingers held for 5 s show or hide the button; on a desktop Alt+F9 does the same.
+/// held. It sits in the tools' bar, clear of the HUD (<see cref="ToolBar"/>). Three fingers held for 5 s show or hide the button; on a desktop Alt+F9 does the same.
 /// </summary>
 public sealed class DebugConsoleControl : ComponentSingleton<DebugConsoleControl>
 {
@@ -40,8 +40,7 @@ public sealed class DebugConsoleControl : ComponentSingleton<DebugConsoleControl
     protected override void OnGUI()
     {
         if (!_openButton) return;
-        Gui.FontSize = 18;
-        if (Gui.ButtonAt(new Rect(0, 0, 250, 50), ButtonText)) OnDebugClick();
+        if (ToolBar.Button(ToolBar.DebugButton(Screen.Width, Screen.Height, Screen.SafeArea), ButtonText, Screen.Width, Screen.Height)) OnDebugClick();
     }
 
     private void OnDebugClick()

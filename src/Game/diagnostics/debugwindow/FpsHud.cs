@@ -47,10 +47,12 @@ public sealed class FpsHud : Component
     protected override void OnGUI()
     {
         if (_text.Length == 0) return;
+        var style = Gui.Save();
+        Gui.Matrix = System.Numerics.Matrix4x4.Identity;
         Gui.FontSize = 22;
         Gui.ContentColor = TextColor;
         Gui.LabelAt(new Rect(Screen.Width - 130, Screen.Height - 40, 120, 30), _text);
-        Gui.ContentColor = Color.White;
+        Gui.Restore(style);
     }
 
     [RegisterCommand("openfps", Help = "查看FPS")]

@@ -20,7 +20,7 @@ public sealed class LogConsole : Component
         var setting = LogSetting.Instance;
         Model = new LogConsoleModel(setting.PageLength);
         Control = new LogConsoleControl();
-        View = new LogConsoleView(Screen.Width, Screen.Height);
+        View = new LogConsoleView(Screen.Width, Screen.Height, Screen.SafeArea);
         Control.InjectDependence(Model, this);
         View.InjectDependence(Model, Control);
         Model.OnFilterStringChanged = Control.FilterLogWithString;

@@ -4,7 +4,10 @@ using Zephyrine.Game.Diagnostics.DebugWindow;
 
 namespace Zephyrine.Game.Diagnostics.Logs;
 
-/// <summary>The "Log" button and the draggable "Log Console" window with its page of entries.</summary>
+/// <summary>
+/// The "Log" button (in the tools' bar, clear of the HUD) and the draggable "Log Console" window
+/// with its page of entries; each entry takes the height of its wrapped text.
+/// </summary>
 public sealed class LogConsoleView
 {
     public const string FilterFieldName = "LogFilter";
@@ -19,11 +22,12 @@ public sealed class LogConsoleView
     private LogConsoleControl _control = null!;
     private string _filterText = "";
 
-    public LogConsoleView(int screenWidth, int screenHeight)
+    /// <summary>Laid out for half of that screen; the window opens under the tools' bar of that safe area (the whole screen when none is given).</summary>
+    public LogConsoleView(int screenWidth, int screenHeight, Rect? safeArea = null)
     {
         WIDTH = screenWidth / 2;
         HEIGHT = screenHeight / 2;
-        _windowRect = new Rect(0, 60, WIDTH, HEIGHT - 60);
+        _windowRect = ToolBar.WindowRect(screenWidth, screenHeight, safeArea ?? new Rect(0, 0, screenWidth, screenHeight), WIDTH, HEIGHT);
     }
 
     public Rect WindowRect => _windowRect;
@@ -46,16 +50,21 @@ public sealed class LogConsoleView
             _ratio = ratio;
             _guiMatrix = Gui.Scale(ratio);
         }
-        Gui.Matrix = _guiMatrix;
-        Gui.FontSize = 16;
-        if (Gui.ButtonAt(new Rect(100, 0, 100, 50), "Log")) _control.SwitchConsole();
+        var style = Gui.Save();
+        if (ToolBar.Button(ToolBar.LogButton(Screen.Width, Screen.Height, Screen.SafeArea), "Log", Screen.Width, Screen.Height)) _control.SwitchConsole();
         if (_model.IsOpenConsole)
         {
+            Gui.Matrix = _guiMatrix;
+            Gui.FontSize = ControlFontSize;
+            Gui.ContentColor = Color.White;
             if (Gui.BeginWindow(0, "Log Console", ref _windowRect, draggable: true)) DrawWindow(fontSize);
             Gui.EndWindow();
         }
-        Gui.Matrix = Matrix4x4.Identity;
+        Gui.Restore(style);
     }
+
+    /// <summary>The text size of the window's buttons and page number, in its reference units.</summary>
+    public const float ControlFontSize = 16f;
 
     private void DrawWindow(int fontSize)
     {
@@ -83,7 +92,7 @@ public sealed class LogConsoleView
                 _control.SelectedOneLog(_model.SelectedLogInfo.Equals(info) ? LogInfo.None : info);
         }
         Gui.ContentColor = Color.White;
-        Gui.FontSize = 16;
+        Gui.FontSize = ControlFontSize;
         Gui.EndScrollView();
         if (Vector2.DistanceSquared(before, _consoleScroll) >= 1e-10f) _control.ConsoleScroll(_consoleScroll);
         // The page buttons share the list's height (200 each when it has room) with the page number between them.
