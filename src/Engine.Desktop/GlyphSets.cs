@@ -18,6 +18,12 @@ public static class GlyphSets
         + "新手教程提示帮助关闭返回下一步上一步完成领取失败成功加载保存存档读取重试网络连接错误请稍后再试感谢游玩"
         + "早午晚饭餐点心糖盐油辣酸甜苦咸香鲜冷热冻温杯份个只块张号层楼分秒钟小时天周月年第";
 
+    /// <summary>
+    /// Full-height ideographs of the game's texts, simplified and traditional: the CJK font is
+    /// sized so their median ink height matches the Latin capitals.
+    /// </summary>
+    public const string ReferenceIdeographs = "第關关機机餐廳厅開开始鍵键行走番茄沙拉櫃柜檯台級级購购買买";
+
     /// <summary>CJK punctuation and full-width forms.</summary>
     public const string CjkPunctuation = "，。、！？：；“”‘’（）《》〈〉【】「」『』…—～·￥＋－＝％＠＃＆＊／＼｜";
 

@@ -8,8 +8,8 @@ namespace Zephyrine.Engine.Desktop;
 /// The engine's immediate-mode GUI drawn through Dear ImGui over the game's frame. An ImGui
 /// frame starts only when a control is called during the pass, so a pass with nothing open
 /// costs a flag test. Input comes from the engine's input state (mouse, wheel, keys, typed text);
-/// the font is DejaVu Sans Bold with the CJK characters the tools asked for merged in from Droid
-/// Sans Fallback. Sizes scale by the GUI matrix; font sizes by the matrix and <see cref="FontSize"/>.
+/// the font is DejaVu Sans Bold with the CJK characters the tools asked for merged in from Noto
+/// Sans CJK SC Bold. Sizes scale by the GUI matrix; font sizes by the matrix and <see cref="FontSize"/>.
 /// </summary>
 public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
 {
@@ -201,7 +201,7 @@ public sealed unsafe class ImGuiBackend : IGuiBackend, IDisposable
         var atlas = ImGui.GetIO().Fonts;
         atlas.Clear();
         var latin = Path.Combine(_fontFolder, "DejaVuSans-Bold.ttf");
-        var cjk = Path.Combine(_fontFolder, "DroidSansFallbackFull.ttf");
+        var cjk = Path.Combine(_fontFolder, TextRenderer.CjkFontFile);
         if (!File.Exists(latin))
         {
             Log.Warning($"GUI font '{latin}' is missing: the developer tools use ImGui's own font (Latin only)");

@@ -6,8 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Zephyrine.Engine.Desktop;
 
 /// <summary>
-/// One font: the Latin glyphs of DejaVu Sans Bold and the CJK glyphs of Droid Sans Fallback merged
+/// One font: the Latin glyphs of DejaVu Sans Bold and the CJK glyphs of Noto Sans CJK SC Bold merged
 /// into one atlas. <see cref="CjkFirst"/> decides which file a character both fonts have comes from.
+/// The CJK glyphs are rasterised at the pixel size that makes an ideograph as tall as a Latin capital
+/// and moved so the two share a middle line (<see cref="CjkPixelSize"/>, <see cref="CjkShift"/>).
 /// Characters met in text that the atlas lacks are added and the atlas rebuilt (at most once a
 /// frame). Strings are converted to UTF-8 once and cached, so steady frames draw without allocating.
 /// </summary>
@@ -25,7 +27,13 @@ public sealed unsafe class TextRenderer : IDisposable
     /// <summary>Pixel size the glyphs are rasterised at.</summary>
     public const int LoadSize = 32;
     public const string LatinFontFile = "DejaVuSans-Bold.ttf";
-    public const string CjkFontFile = "DroidSansFallbackFull.ttf";
+    public const string CjkFontFile = "NotoSansCJKsc-Bold-Subset.otf";
+
+    /// <summary>Ink height of a full-height ideograph over the Latin cap height that the CJK load size aims at.</summary>
+    public const float CjkToCapTarget = 1.07f;
+
+    /// <summary>Size the fonts are measured at to choose the CJK load size (large, so whole pixels round little).</summary>
+    private const int MeasureSize = 128;
 
     private const int Padding = 4;
     private const int MaxCachedStrings = 4096;
@@ -49,9 +57,9 @@ public sealed unsafe class TextRenderer : IDisposable
     {
         public required string Name;
         public required byte[] Data;
+        public required int PixelSize;
         public required int BaselineShift;
         public required bool PreferForCjk;
-        public required bool Embolden;
     }
 
     /// <summary>The raylib font to draw with (the merged atlas, or raylib's own when the font files are missing).</summary>
@@ -59,6 +67,12 @@ public sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>False when the font files were missing and raylib's built-in font is used.</summary>
     public bool HasMergedFont => _ownsFont;
+
+    /// <summary>Pixel size the CJK font is rasterised at (<see cref="LoadSize"/> when it is missing).</summary>
+    public int CjkPixelSize { get; private set; } = LoadSize;
+
+    /// <summary>Pixels the CJK glyphs are moved down so their middle meets the middle of the Latin capitals.</summary>
+    public int CjkShift { get; private set; }
 
     public int GlyphCount => _glyphCount;
     public int AtlasRebuilds { get; private set; }
@@ -93,13 +107,11 @@ public sealed unsafe class TextRenderer : IDisposable
         var cjk = ReadFont(fontsFolder, CjkFontFile);
         if (cjk == null) Log.Warning($"Font '{CjkFontFile}' not found in '{fontsFolder}': Chinese text will show as '?'");
 
-        float latinBaseline = Baseline(latin);
-        _sources.Add(new FontSource { Name = LatinFontFile, Data = latin, BaselineShift = 0, PreferForCjk = false, Embolden = false });
+        _sources.Add(new FontSource { Name = LatinFontFile, Data = latin, PixelSize = LoadSize, BaselineShift = 0, PreferForCjk = false });
         if (cjk != null)
         {
-            int shift = (int)MathF.Round(latinBaseline - Baseline(cjk));
-            // The CJK font has no bold face: its glyphs are thickened to sit well beside the bold Latin ones.
-            _sources.Add(new FontSource { Name = CjkFontFile, Data = cjk, BaselineShift = shift, PreferForCjk = true, Embolden = true });
+            (CjkPixelSize, CjkShift) = MatchCjkToLatin(latin, cjk);
+            _sources.Add(new FontSource { Name = CjkFontFile, Data = cjk, PixelSize = CjkPixelSize, BaselineShift = CjkShift, PreferForCjk = true });
         }
 
         var wanted = new HashSet<int>();
@@ -231,8 +243,36 @@ public sealed unsafe class TextRenderer : IDisposable
                 if (_missing.Count > 0) LoadFrom(source, _missing);
             }
         }
+        // Blanks other than the space have no outline, so raylib loads nothing for them: they get an empty glyph.
+        for (int i = 0; i < codepoints.Count; i++)
+        {
+            int c = codepoints[i];
+            if (!_inAtlas.Contains(c) && c != ' ' && Rune.IsValid(c) && Rune.IsWhiteSpace(new Rune(c))) AddBlank(c);
+        }
         // Whatever no font has is known too, so it is not looked for again (it draws as '?').
         for (int i = 0; i < codepoints.Count; i++) _known.Add(codepoints[i]);
+    }
+
+    /// <summary>An empty glyph as wide as the blank should be: an ideograph for the ideographic space, else a space.</summary>
+    private void AddBlank(int codepoint)
+    {
+        int reference = codepoint == 0x3000 ? '一' : ' ';
+        int advance = 0;
+        for (int i = 0; i < _glyphCount; i++)
+            if (_glyphs[i].Value == reference) { advance = _glyphs[i].AdvanceX; break; }
+        if (advance <= 0) advance = codepoint == 0x3000 ? LoadSize : LoadSize / 3;
+        var image = new Image
+        {
+            Data = Raylib.MemAlloc((uint)(advance * LoadSize)),
+            Width = advance,
+            Height = LoadSize,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        new Span<byte>(image.Data, advance * LoadSize).Clear();
+        EnsureCapacity(_glyphCount + 1);
+        _glyphs[_glyphCount++] = new GlyphInfo { Value = codepoint, AdvanceX = advance, Image = image };
+        _inAtlas.Add(codepoint);
     }
 
     private void LoadFrom(FontSource source, List<int> codepoints)
@@ -247,7 +287,7 @@ public sealed unsafe class TextRenderer : IDisposable
         {
             fixed (byte* data = source.Data)
             fixed (int* cps = array)
-                loaded = Raylib.LoadFontData(data, source.Data.Length, LoadSize, cps, count, FontType.Default);
+                loaded = Raylib.LoadFontData(data, source.Data.Length, source.PixelSize, cps, count, FontType.Default);
         }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (loaded == null)
@@ -262,46 +302,12 @@ public sealed unsafe class TextRenderer : IDisposable
             bool present = g.AdvanceX > 0 || g.Image.Data != null;
             if (!present) continue;
             g.OffsetY += source.BaselineShift;
-            if (source.Embolden) Embolden(ref g.Image);
             _glyphs[_glyphCount++] = g;
             _known.Add(g.Value);
             _inAtlas.Add(g.Value);
         }
         // The images now belong to our glyph list; only the array itself is freed.
         Raylib.MemFree(loaded);
-    }
-
-    /// <summary>Grows a grayscale glyph by one pixel right and down, each pixel the brightest of itself and its left, upper and upper-left neighbours.</summary>
-    private static void Embolden(ref Image image)
-    {
-        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale || image.Width <= 0 || image.Height <= 0) return;
-        int w = image.Width, h = image.Height, nw = w + 1, nh = h + 1;
-        var src = (byte*)image.Data;
-        var dst = (byte*)Raylib.MemAlloc((uint)(nw * nh));
-        for (int y = 0; y < nh; y++)
-        {
-            for (int x = 0; x < nw; x++)
-            {
-                byte v = 0;
-                for (int dy = 0; dy <= 1; dy++)
-                {
-                    int sy = y - dy;
-                    if ((uint)sy >= (uint)h) continue;
-                    for (int dx = 0; dx <= 1; dx++)
-                    {
-                        int sx = x - dx;
-                        if ((uint)sx >= (uint)w) continue;
-                        byte s = src[sy * w + sx];
-                        if (s > v) v = s;
-                    }
-                }
-                dst[y * nw + x] = v;
-            }
-        }
-        Raylib.MemFree(image.Data);
-        image.Data = dst;
-        image.Width = nw;
-        image.Height = nh;
     }
 
     private void EnsureCapacity(int capacity)
@@ -357,10 +363,62 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private static float Baseline(byte[] font) =>
-        GlyphSets.TryReadVerticalMetrics(font, out int ascender, out int descender)
-            ? GlyphSets.BaselinePixels(ascender, descender, LoadSize)
-            : LoadSize * 0.8f;
+    /// <summary>
+    /// The CJK font's load size and downward shift: its full-height ideographs (the median of
+    /// <see cref="GlyphSets.ReferenceIdeographs"/>) come out <see cref="CjkToCapTarget"/> times as
+    /// tall as the Latin 'H' at <see cref="LoadSize"/>, centred on the same line. Both fonts are
+    /// measured from their rasterised glyphs, as they are drawn.
+    /// </summary>
+    private static (int Size, int Shift) MatchCjkToLatin(byte[] latin, byte[] cjk)
+    {
+        int[] cap = { 'H' };
+        var ideographs = new List<int>();
+        foreach (var rune in GlyphSets.ReferenceIdeographs.EnumerateRunes()) ideographs.Add(rune.Value);
+        var capBig = GlyphInk.Median(MeasureInk(latin, MeasureSize, cap));
+        var ideoBig = GlyphInk.Median(MeasureInk(cjk, MeasureSize, ideographs.ToArray()));
+        if (capBig.Height <= 0f || ideoBig.Height <= 0f)
+        {
+            Log.Warning($"Font '{CjkFontFile}' or '{LatinFontFile}' has no measurable letters: the CJK glyphs keep their own size");
+            return (LoadSize, 0);
+        }
+        int size = Math.Clamp((int)MathF.Round(LoadSize * CjkToCapTarget * capBig.Height / ideoBig.Height), LoadSize / 2, LoadSize * 2);
+        var capInk = GlyphInk.Median(MeasureInk(latin, LoadSize, cap));
+        var ideoInk = GlyphInk.Median(MeasureInk(cjk, size, ideographs.ToArray()));
+        int shift = (int)MathF.Round(capInk.Middle - ideoInk.Middle);
+        return (size, shift);
+    }
+
+    /// <summary>The inked rows (at least half covered) of each codepoint's glyph rasterised at a pixel size, from the top of the line.</summary>
+    private static List<GlyphInk> MeasureInk(byte[] font, int pixelSize, int[] codepoints)
+    {
+        var result = new List<GlyphInk>(codepoints.Length);
+        GlyphInfo* loaded;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (byte* data = font)
+            fixed (int* cps = codepoints)
+                loaded = Raylib.LoadFontData(data, font.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+        if (loaded == null) return result;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            if (GlyphInk.TryMeasure(in loaded[i], out var ink)) result.Add(ink);
+            if (loaded[i].Image.Data != null) Raylib.UnloadImage(loaded[i].Image);
+        }
+        Raylib.MemFree(loaded);
+        return result;
+    }
+
+    /// <summary>The inked rows of a glyph of the atlas, in pixels at <see cref="LoadSize"/> from the top of the line; false when the atlas does not draw it.</summary>
+    public bool TryGetInk(int codepoint, out GlyphInk ink)
+    {
+        for (int i = 0; i < _glyphCount; i++)
+            if (_glyphs[i].Value == codepoint) return GlyphInk.TryMeasure(in _glyphs[i], out ink);
+        ink = default;
+        return false;
+    }
 
     public void Dispose()
     {

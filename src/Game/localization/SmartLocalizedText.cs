@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 
@@ -6,7 +7,7 @@ namespace Zephyrine.Game.Localization;
 /// <summary>
 /// A text label that fills itself from a key in the current language's font, and with
 /// <see cref="UseBestFit"/> sizes its letters to fit its box on every text it is given:
-/// size = floor(min(width / (unit width × characters), height / unit height)), kept within
+/// size = floor(min(width / width at size 1, height / unit height)), kept within
 /// <see cref="MinSize"/> and <see cref="MaxSize"/>.
 /// </summary>
 public sealed class SmartLocalizedText : Text
@@ -51,6 +52,28 @@ public sealed class SmartLocalizedText : Text
         Value = model.GetTextByTag(Tag_Localized);
     }
 
+    /// <summary>
+    /// A label for a fixed box, made like <see cref="UIFactory.Text"/>: drawn in the current
+    /// language's font at <paramref name="fontSize"/>, smaller (down to <paramref name="minSize"/>)
+    /// when its text would not fit the box, in every language and on every new text.
+    /// </summary>
+    public static SmartLocalizedText Text(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string value,
+        int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, int minSize = 10)
+    {
+        var rt = UIFactory.Element(name, parent, anchor, new Vector2(0.5f, 0.5f), position, size);
+        var text = rt.SceneObject.AddComponent<SmartLocalizedText>();
+        text.UseBestFit = true;
+        text.MaxSize = fontSize;
+        text.MinSize = Math.Min(minSize, fontSize);
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.OutlineColor = new Color(0, 0, 0, 0.55f);
+        text.Value = value;
+        text.LocalizeFont();
+        return text;
+    }
+
     /// <summary>Fits the size with the current language's unit sizes.</summary>
     public void FitBestSize() => FitFontSize(LocalizationManager.Instance.Model.CurrentLanguage?.FontData);
 
@@ -61,7 +84,11 @@ public sealed class SmartLocalizedText : Text
         if (rect == null) return;
         var size = rect.Size;
         if (size.X <= 0f || size.Y <= 0f) size = rect.SizeDelta;
-        FontSize = FitSize(size.X, size.Y, Value.Length, fontData.FontTextUnitWidth, fontData.FontTextUnitHeight, MinSize, MaxSize);
+        // The width as the window's font draws the text (estimated without a window), so mixed Latin and Chinese fit exactly.
+        float widthAtMax = TextLayout.Measure(Value, MaxSize).X;
+        FontSize = widthAtMax > 0f
+            ? FitSize(size.X, size.Y, 1, widthAtMax / MaxSize, fontData.FontTextUnitHeight, MinSize, MaxSize)
+            : FitSize(size.X, size.Y, Value.Length, fontData.FontTextUnitWidth, fontData.FontTextUnitHeight, MinSize, MaxSize);
     }
 
     /// <summary>The best-fit size of <paramref name="characters"/> letters in a box (a text without letters fits by height).</summary>

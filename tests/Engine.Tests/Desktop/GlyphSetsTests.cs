@@ -69,7 +69,7 @@ public class GlyphSetsTests : IDisposable
 
     [Theory]
     [InlineData("DejaVuSans-Bold.ttf")]
-    [InlineData("DroidSansFallbackFull.ttf")]
+    [InlineData("NotoSansCJKsc-Bold-Subset.otf")]
     public void The_shipped_fonts_report_a_baseline_inside_the_line(string file)
     {
         var bytes = File.ReadAllBytes(Path.Combine(Repository.Root, "src", "Game", "Resources", "Fonts", file));

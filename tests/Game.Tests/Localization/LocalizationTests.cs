@@ -228,3 +228,25 @@ public class LocalizationTests
         Assert.Equal("Mystery", RestaurantTexts.FoodName(new GoodsData { FoodName = "Mystery" }));
     }
 }
+
+/// <summary>Labels in fixed boxes (the stage badge, the tip's keys): the design size while the text fits, smaller when it would not.</summary>
+public class FixedBoxLabelTests
+{
+    [Theory]
+    [InlineData("en", "Stage 3", 22)]
+    [InlineData("cns", "第3關", 22)]
+    [InlineData("en", "Stage 123456789012345", 16)]
+    [InlineData("cns", "第一百二十三關卡與更多的字", 16)]
+    public void A_fixed_box_label_keeps_its_size_until_the_text_would_overflow(string language, string text, int expected)
+    {
+        using var world = new TestWorld();
+        LocalizationManager.Instance.SetLanguage(language);
+        var canvas = Scenes.ActiveScene.Add(UIFactory.Canvas("Canvas"));
+        var label = SmartLocalizedText.Text("Badge", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), "", 22, Color.White);
+        label.Value = text;
+        world.Step();
+        Assert.Equal(expected, label.FontSize);
+        Assert.True(TextLayout.Measure(text, label.FontSize).X <= 210f, $"'{text}' at {label.FontSize} is wider than its box");
+        Assert.Equal(LocalizationManager.Instance.Model.CurrentLanguage!.FontData.Font, label.Font);
+    }
+}

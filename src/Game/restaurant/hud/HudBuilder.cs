@@ -64,7 +64,7 @@ public static class HudBuilder
         stage.SceneObject.AddComponent<KeepLabelsClear>();
         stage.SceneObject.AddComponent<FreeAreaBand>();
         stage.SceneObject.AddComponent<StageLabel>().Label =
-            UIFactory.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), "", 22, Color.White).LocalizeFont();
+            SmartLocalizedText.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), "", 22, Color.White);
 
         // The coin purse (the app's own coins) under the stage badge: shown once there are any.
         var purse = UIFactory.Element("Coin Bar", root, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(Margin, -Margin - 64), new Vector2(150, 44));
@@ -117,7 +117,7 @@ public static class HudBuilder
         tip._sureButton = UIFactory.Button("OK", tipPanel.Transform, new Vector2(1f, 0.5f), new Vector2(-72, 0), new Vector2(110, 64), Accent, "OK", 30);
         tip._sureButton.GetComponentInChildren<Text>()?.Localize(LocalizationConst.OK);
         // The keys that close it too, small under the button.
-        var keys = UIFactory.Text("Keys", tipPanel.Transform, new Vector2(1f, 0f), new Vector2(-72, 16), new Vector2(150, 22), "Enter / Space", 16, Ink);
+        var keys = SmartLocalizedText.Text("Keys", tipPanel.Transform, new Vector2(1f, 0f), new Vector2(-72, 16), new Vector2(150, 22), "Enter / Space", 16, Ink);
         keys.OutlineColor = Color.Clear;
         keys.Localize(LocalizationConst.TIP_CLOSE_KEYS);
         tip._panel = tipPanel.RectTransform;
