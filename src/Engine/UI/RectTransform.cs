@@ -106,34 +106,25 @@ public sealed class RectTransform : Component
     /// <summary>The screen pixels (origin top left) the element covers after the last layout: the bounds of its turned corners.</summary>
     public Rect ScreenRect
     {
-        get
-        {
-            var r = Rect;
-            var a = Vector2.Transform(r.Min, ToScreen);
-            var b = Vector2.Transform(r.Max, ToScreen);
-            var c = Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), ToScreen);
-            var d = Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), ToScreen);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        }
+        get => Bounds(Rect, ToScreen);
     }
 
     /// <summary>The screen rectangle of the last layout as it stands, without laying out again (empty before the first layout).</summary>
     public Rect LastScreenRect
     {
-        get
-        {
-            var r = _rect;
-            var m = _toScreen;
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
-            var c = Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), m);
-            var d = Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        }
+        get => Bounds(_rect, _toScreen);
+    }
+
+    /// <summary>The screen-aligned box around <paramref name="r"/>'s four corners taken to the screen by <paramref name="toScreen"/>.</summary>
+    private static Rect Bounds(UIRect r, Matrix3x2 toScreen)
+    {
+        var a = Vector2.Transform(r.Min, toScreen);
+        var b = Vector2.Transform(r.Max, toScreen);
+        var c = Vector2.Transform(new Vector2(r.Min.X, r.Max.Y), toScreen);
+        var d = Vector2.Transform(new Vector2(r.Max.X, r.Min.Y), toScreen);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     public bool ContainsScreenPoint(Vector2 screen)
