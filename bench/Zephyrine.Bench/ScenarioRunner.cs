@@ -18,8 +18,8 @@ public static class ScenarioRunner
     private const string Step = "0.0166667";
     private const double StepSeconds = 0.0166667;
     private static readonly int[] Stages = [1, 6, 13];
-    /// <summary>Game seconds the autopilot plays a fresh save before stage 1 is measured: long enough to buy the first pads.</summary>
-    private const double StageOneSeconds = 60;
+    /// <summary>Game seconds the autopilot plays a fresh save before stage 1 is measured: long enough to buy three of its four pads (at 35 s it reaches stage 2).</summary>
+    private const double StageOneSeconds = 30;
 
     private sealed record Figures(double SimUs, double Multiple, double BytesPerFrame, double WindowMs, double FirstFrameS);
 
