@@ -18,6 +18,8 @@ public static class ScenarioRunner
     private const string Step = "0.0166667";
     private const double StepSeconds = 0.0166667;
     private static readonly int[] Stages = [1, 6, 13];
+    /// <summary>Game seconds the autopilot plays a fresh save before stage 1 is measured: long enough to buy three of its four pads (at 35 s it reaches stage 2).</summary>
+    private const double StageOneSeconds = 30;
 
     private sealed record Figures(double SimUs, double Multiple, double BytesPerFrame, double WindowMs, double FirstFrameS);
 
@@ -28,6 +30,8 @@ public static class ScenarioRunner
         public bool Check;
         public string? Write;
         public string? Game;
+        public bool Stress = true;
+        public bool StressOnly;
     }
 
     public static int Run(string[] args)
@@ -42,8 +46,10 @@ public static class ScenarioRunner
                 case "--check": options.Check = true; break;
                 case "--write" when i + 1 < args.Length: options.Write = args[++i]; break;
                 case "--game" when i + 1 < args.Length: options.Game = Path.GetFullPath(args[++i]); break;
+                case "--no-stress": options.Stress = false; break;
+                case "--stress-only": options.StressOnly = true; break;
                 default:
-                    Console.Error.WriteLine("usage: scenarios [--short] [--no-window] [--check] [--write FILE] [--game BINARY]");
+                    Console.Error.WriteLine("usage: scenarios [--short] [--no-window] [--check] [--write FILE] [--game BINARY] [--no-stress | --stress-only]");
                     return 2;
             }
         }
@@ -56,6 +62,7 @@ public static class ScenarioRunner
         bool window = options.Window && CanOpenWindow();
         if (options.Window && !window) Console.WriteLine("no display and no xvfb-run: the window's figures are left out");
         var results = new Dictionary<int, Figures>();
+        Stress.Result? stress = null;
         try
         {
             string save = Path.Combine(work, "save");
@@ -64,9 +71,15 @@ public static class ScenarioRunner
             {
                 played = PlayUpTo(game, save, stage, played);
                 if (played < 0) return 1;
+                if (options.StressOnly) continue;
                 var figures = Measure(game, save, work, stage, options.Short, window);
                 if (figures == null) return 1;
                 results[stage] = figures;
+            }
+            if (options.Stress || options.StressOnly)
+            {
+                stress = Stress.Run(root, game, save, work, options.Short, (data, extra) => Play(game, data, extra, window: false));
+                if (stress == null) return 1;
             }
         }
         finally
@@ -74,10 +87,13 @@ public static class ScenarioRunner
             try { Directory.Delete(work, recursive: true); }
             catch (IOException) { }
         }
-        PrintTable(results, known?["before"]);
-        if (options.Write != null) WriteFigures(options.Write, results);
+        if (results.Count > 0) PrintTable(results, known?["before"]);
+        if (stress != null) Stress.Print(stress, known?["stress"]);
+        if (options.Write != null) WriteFigures(options.Write, results, stress);
         if (!options.Check) return 0;
-        return CheckAgainst(results, known?["reference"]) ? 0 : 1;
+        bool ok = results.Count == 0 || CheckAgainst(results, known?["reference"]);
+        if (stress != null) ok &= Stress.Check(stress);
+        return ok ? 0 : 1;
     }
 
     private static string RepositoryRoot()
@@ -104,8 +120,13 @@ public static class ScenarioRunner
     {
         bool last = stage == Stages[^1];
         Directory.CreateDirectory(save);
-        // Stage 1 is a fresh save: the autopilot buys the first pad within seconds.
-        if (stage == 1) return played;
+        // Stage 1 is measured once the autopilot has bought the first pads, so customers come: a
+        // fresh save is an empty room.
+        if (stage == 1)
+        {
+            if (!PlayOn(game, save, StageOneSeconds)) return -1;
+            return played + StageOneSeconds;
+        }
         for (int round = 0; _saveStage < stage; round++)
         {
             if (round == 400)
@@ -207,7 +228,7 @@ public static class ScenarioRunner
         return path.Split(Path.PathSeparator).Any(p => File.Exists(Path.Combine(p, "xvfb-run")));
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
         Directory.CreateDirectory(to);
@@ -261,9 +282,10 @@ public static class ScenarioRunner
         }
     }
 
-    private static void WriteFigures(string path, Dictionary<int, Figures> results)
+    private static void WriteFigures(string path, Dictionary<int, Figures> results, Stress.Result? stress)
     {
         var node = new JsonObject();
+        if (stress != null) node["stress"] = Stress.ToJson(stress);
         foreach (var (stage, f) in results)
         {
             var row = new JsonObject();

@@ -26,7 +26,7 @@ public sealed class BadTablesTests
         { "a capacity of two billion", r => EditRow(r, "ResourcePointDataConfig", 1, "MaxStorageVolume", int.MaxValue), true,
             "Tables/ResourcePointDataConfig.json Rows[0] (id 1) field 'MaxStorageVolume': is 2147483647, outside 0 to 50" },
         { "a customer cap of -3", r => EditRow(r, "UnlockDataConfig", 2, "MaxCustomerNumber", -3), true,
-            "Tables/UnlockDataConfig.json Rows[1] (id 2) field 'MaxCustomerNumber': is -3, outside 1 to 50" },
+            "Tables/UnlockDataConfig.json Rows[1] (id 2) field 'MaxCustomerNumber': is -3, outside 1 to 400" },
         { "no staff-level table", r => File.Delete(TablePath(r, "LevelDataConfig")), false, "Tables/LevelDataConfig.json: is missing" },
         { "an empty staff-level table", r => File.WriteAllText(TablePath(r, "LevelDataConfig"), "{\"Rows\": []}"), false, "Tables/LevelDataConfig.json: has no rows" },
         { "a staff-level table cut short", r => File.WriteAllText(TablePath(r, "LevelDataConfig"), File.ReadAllText(TablePath(r, "LevelDataConfig"))[..300]), false,

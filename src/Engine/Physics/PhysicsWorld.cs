@@ -10,7 +10,9 @@ namespace Zephyrine.Engine;
 /// without a body, then onto the floor); then every overlapping pair where at least one collider
 /// is a trigger and at least one side has a body is compared with the last step. Exits are
 /// reported first (including those of colliders disabled, deactivated or destroyed since the last
-/// step), then enters and stays, each pair once, ordered by the colliders' registration order.
+/// step), then enters and stays, each pair once, ordered by the colliders' registration order. Pairs
+/// are found by a sweep along the floor axis of greatest spread, so the search costs about what
+/// overlaps, not the square of what moves.
 /// Both sides are told: every component of each collider's object (and of its body's object,
 /// when the body sits on an ancestor) that overrides a trigger notice receives it with the other
 /// collider, also while that component is disabled, as long as its object is live.
@@ -28,6 +30,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _blockers = new();
     private float[] _sweepMin = new float[64];
     private float[] _sweepMax = new float[64];
+    private bool _sweepAlongZ;
+    private const double SweepSwitchRatio = 1.5;
     // Sized for a busy scene's overlaps from the start, so a crowded moment does not grow them in play.
     private const int PairCapacity = 128;
     private List<Pair> _pairs = new(PairCapacity);
@@ -337,13 +341,15 @@ public sealed class PhysicsWorld : IFrameSystem
             _sweepMin = new float[Math.Max(n, _sweepMin.Length * 2)];
             _sweepMax = new float[_sweepMin.Length];
         }
+        ChooseSweepAxis(list);
+        bool alongZ = _sweepAlongZ;
         for (int i = 0; i < n; i++)
         {
             ref readonly var s = ref list[i].Shape;
-            _sweepMin[i] = s.Min.X;
-            _sweepMax[i] = s.Max.X;
+            _sweepMin[i] = alongZ ? s.Min.Z : s.Min.X;
+            _sweepMax[i] = alongZ ? s.Max.Z : s.Max.X;
         }
-        // Insertion sort on the left edge: the order barely changes between steps, so this is close to linear.
+        // Insertion sort on the leading edge: the order barely changes between steps, so this is close to linear.
         for (int i = 1; i < n; i++)
         {
             var c = list[i];
@@ -366,8 +372,8 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var a = list[i];
             if (!a.Registered) continue;
-            float maxX = _sweepMax[i];
-            for (int j = i + 1; j < n && _sweepMin[j] <= maxX; j++)
+            float max = _sweepMax[i];
+            for (int j = i + 1; j < n && _sweepMin[j] <= max; j++)
             {
                 var b = list[j];
                 if (!b.Registered || !(a.IsTrigger || b.IsTrigger)) continue;
@@ -550,19 +556,72 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>Insertion sort: few pairs, and no comparer delegate allocated per step as List.Sort would.</summary>
+    /// <summary>
+    /// Orders pairs by key in place and allocation-free: insertion sort for the few pairs of a quiet
+    /// scene, heap sort for a crowd (the sweep finds pairs in no key order, which would make
+    /// insertion sort quadratic).
+    /// </summary>
     private static void SortByKey(Span<Pair> pairs)
     {
-        for (int i = 1; i < pairs.Length; i++)
+        if (pairs.Length <= 32)
         {
-            var p = pairs[i];
-            int j = i - 1;
-            while (j >= 0 && pairs[j].Key > p.Key)
+            for (int i = 1; i < pairs.Length; i++)
             {
-                pairs[j + 1] = pairs[j];
-                j--;
+                var p = pairs[i];
+                int j = i - 1;
+                while (j >= 0 && pairs[j].Key > p.Key)
+                {
+                    pairs[j + 1] = pairs[j];
+                    j--;
+                }
+                pairs[j + 1] = p;
             }
-            pairs[j + 1] = p;
+            return;
         }
+        for (int i = pairs.Length / 2 - 1; i >= 0; i--) SiftDown(pairs, i, pairs.Length);
+        for (int end = pairs.Length - 1; end > 0; end--)
+        {
+            (pairs[0], pairs[end]) = (pairs[end], pairs[0]);
+            SiftDown(pairs, 0, end);
+        }
+    }
+
+    private static void SiftDown(Span<Pair> pairs, int i, int count)
+    {
+        var p = pairs[i];
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= count) break;
+            if (child + 1 < count && pairs[child + 1].Key > pairs[child].Key) child++;
+            if (pairs[child].Key <= p.Key) break;
+            pairs[i] = pairs[child];
+            i = child;
+        }
+        pairs[i] = p;
+    }
+
+    /// <summary>
+    /// Sweeps along the floor axis over which the colliders' centres spread most, so a queue lined
+    /// up along either axis is cut into short runs instead of one long overlap. The axis changes
+    /// only once the other one spreads half as much again, so a crowd moving about does not make
+    /// the list re-sort from scratch every step.
+    /// </summary>
+    private void ChooseSweepAxis(ReadOnlySpan<Collider> list)
+    {
+        int n = list.Length;
+        if (n < 2) return;
+        double sx = 0, sz = 0, sxx = 0, szz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var s = ref list[i].Shape;
+            double x = (s.Min.X + s.Max.X) * 0.5, z = (s.Min.Z + s.Max.Z) * 0.5;
+            sx += x;
+            sz += z;
+            sxx += x * x;
+            szz += z * z;
+        }
+        double varX = sxx / n - sx / n * (sx / n), varZ = szz / n - sz / n * (sz / n);
+        if (_sweepAlongZ ? varX > varZ * SweepSwitchRatio : varZ > varX * SweepSwitchRatio) _sweepAlongZ = !_sweepAlongZ;
     }
 }

@@ -15,8 +15,8 @@ public sealed class UnlockData : IConfig
     /// <summary>Most customers in the restaurant at once.</summary>
     public int MaxCustomerNumber;
 
-    /// <summary>Seconds between two customers arriving.</summary>
-    public int CreateCustomerSpeed;
+    /// <summary>Seconds between two customers arriving (a fraction for a crowded stage).</summary>
+    public float CreateCustomerSpeed;
 
     /// <summary>Foods the customers of this stage may order.</summary>
     public List<int> CustomerNeedIDs = new();
