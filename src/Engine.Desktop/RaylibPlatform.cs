@@ -107,6 +107,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         _open = true;
         try
         {
+            SetWindowIcon(options.IconPath);
             // Escape belongs to the game (back, close a panel), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 180);
@@ -121,7 +122,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             InstallTextMeasurer();
             if (_drawThroughTexture) EnsureTarget();
             _audio = RaylibAudio.Open(Runtime.Current);
-            _presses = X11PressWatcher.TryOpen();
+            // Only X11 loses presses shorter than a frame this way; elsewhere the polled state is all there is.
+            _presses = OperatingSystem.IsLinux() ? X11PressWatcher.TryOpen() : null;
             _gui = new ImGuiBackend(Path.Combine(resources, "Fonts"));
             Application.UrlOpener = OpenWithDesktop;
             Runtime.Current.GuiBackend = _gui;
@@ -338,10 +340,36 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     /// <summary>The frame buffer the frame is drawn into: the render texture's, or the window's (0).</summary>
     private uint FrameBuffer => _drawThroughTexture ? _target.Id : 0;
 
+    /// <summary>The program that opens a link with the desktop's choice of application on this system.</summary>
+    internal static string DesktopOpener => OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>Shows a PNG as the window's icon (where the system draws one; macOS takes the bundle's).</summary>
+    private static void SetWindowIcon(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"No window icon: '{path}' is missing");
+            return;
+        }
+        var image = Raylib.LoadImage(path);
+        if (image.Width <= 0 || image.Height <= 0)
+        {
+            Log.Warning($"No window icon: '{path}' is not a PNG raylib can read");
+            return;
+        }
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     /// <summary>The desktop's opener, given the link as one argument (no shell reads it).</summary>
     private static void OpenWithDesktop(string url)
     {
-        var start = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        var start = new System.Diagnostics.ProcessStartInfo(DesktopOpener) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         using var process = System.Diagnostics.Process.Start(start);
     }
@@ -387,16 +415,24 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         _pacer.Wait(fps, spin);
     }
 
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => SaveFrame(path, "Screenshot", 0);
+
+    /// <summary>
+    /// Saves the middle square of the last frame scaled to <paramref name="size"/> pixels a side, its
+    /// corners rounded off into transparency: the game's icon. False (logged) when nothing could be saved.
+    /// </summary>
+    public bool SaveIcon(string path, int size) => SaveFrame(path, "Icon", Math.Max(1, size));
+
+    private bool SaveFrame(string path, string what, int iconSize)
     {
         if (!_drawThroughTexture)
         {
-            Log.Warning($"Frames go straight to the window, so none is kept: screenshot '{path}' not written");
+            Log.Warning($"Frames go straight to the window, so none is kept: {what.ToLowerInvariant()} '{path}' not written");
             return false;
         }
         if (!_open || !_hasFrame || _target.Id == 0)
         {
-            Log.Warning($"No frame has been drawn yet: screenshot '{path}' not written");
+            Log.Warning($"No frame has been drawn yet: {what.ToLowerInvariant()} '{path}' not written");
             return false;
         }
         var image = Raylib.LoadImageFromTexture(_target.Texture);
@@ -404,13 +440,21 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         {
             // Render textures read back bottom row first.
             Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            if (iconSize > 0)
+            {
+                int side = Math.Min(image.Width, image.Height);
+                Raylib.ImageCrop(ref image, new Rectangle((image.Width - side) / 2, (image.Height - side) / 2, side, side));
+                Raylib.ImageResize(ref image, iconSize, iconSize);
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                IconShape.RoundCorners(new Span<byte>(image.Data, iconSize * iconSize * 4), iconSize);
+            }
+            else Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int size = 0;
             byte* png;
             fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
             if (png == null || size <= 0)
             {
-                Log.Warning($"Screenshot '{path}' could not be encoded");
+                Log.Warning($"{what} '{path}' could not be encoded");
                 return false;
             }
             try
@@ -420,12 +464,12 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
                 File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size).ToArray());
             }
             finally { Raylib.MemFree(png); }
-            Log.Info($"Screenshot saved to '{path}' ({image.Width}x{image.Height})");
+            Log.Info($"{what} saved to '{path}' ({image.Width}x{image.Height})");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Screenshot '{path}' could not be written: {e.Message}");
+            Log.Warning($"{what} '{path}' could not be written: {e.Message}");
             return false;
         }
         finally { Raylib.UnloadImage(image); }

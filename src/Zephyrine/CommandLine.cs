@@ -24,6 +24,8 @@ public sealed class CommandLine
     /// <summary>The window draws as fast as it can instead of 60 frames a second (measuring).</summary>
     public bool Uncapped;
     public bool Help;
+    /// <summary>Print "Zephyrine VERSION" and stop (<c>--version</c>).</summary>
+    public bool Version;
     /// <summary>The terminal shows every log line, not only warnings and errors (<c>--verbose</c>).</summary>
     public bool Verbose;
     /// <summary>An invite link the game was opened with (zephyrine://invite?...), passed through to attribution.</summary>
@@ -32,7 +34,7 @@ public sealed class CommandLine
     /// <summary>An ad format to put on screen once the restaurant is live (banner, interstitial, rewarded, mrec).</summary>
     public string? AdPreview;
 
-    /// <summary>A sub-command ("prefs", "tables", "pacing") and its own arguments, when one was given.</summary>
+    /// <summary>A sub-command ("prefs", "tables", "pacing", "render-icon") and its own arguments, when one was given.</summary>
     public string? Command;
     public List<string> CommandArgs = new();
 
@@ -44,6 +46,7 @@ public sealed class CommandLine
                Zephyrine zephyrine://invite?... [options]
                Zephyrine [--resources DIR] tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR] | tables check
                Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
+               Zephyrine render-icon SIZE FILE   (the game's icon as a PNG of SIZE pixels; needs a display)
 
         options:
           --headless          no window and no sound; the same frame loop
@@ -66,6 +69,7 @@ public sealed class CommandLine
           --window WxH        the window's size in pixels (default 1280x720)
           --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
           --verbose           the terminal shows every log line, not only warnings and errors
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -113,7 +117,8 @@ public sealed class CommandLine
                 case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--verbose": line.Verbose = true; break;
                 case "--help" or "-h": line.Help = true; break;
-                case "prefs" or "tables" or "pacing": line.Command = a; break;
+                case "--version": line.Version = true; break;
+                case "prefs" or "tables" or "pacing" or "render-icon": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
@@ -169,30 +174,44 @@ public sealed class CommandLine
     }
 
     /// <summary>
-    /// The data folder, always an absolute path: the option, else <c>$ZEPHYRINE_DATA_DIR</c>, else
-    /// <c>$XDG_DATA_HOME/zephyrine</c>, else <c>~/.local/share/zephyrine</c>. Throws a <see cref="StartupException"/>
-    /// when none is given and there is no user folder to put it in.
+    /// The data folder, always an absolute path: the option, else <c>$ZEPHYRINE_DATA_DIR</c>, else the
+    /// platform's own place: <c>$XDG_DATA_HOME/zephyrine</c> or <c>~/.local/share/zephyrine</c> on Linux,
+    /// <c>%LOCALAPPDATA%\Zephyrine</c> on Windows, <c>~/Library/Application Support/Zephyrine</c> on macOS.
+    /// Throws a <see cref="StartupException"/> when none is given and there is no user folder to put it in.
     /// </summary>
     public string ResolveDataDir() => ResolveDataDir(Environment.GetEnvironmentVariable,
-        () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+        () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), DesktopOsInfo.Current);
 
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="accountHome">The account's home folder when <c>HOME</c> is unset (from the user database).</param>
-    public string ResolveDataDir(Func<string, string?> environment, Func<string?> accountHome)
+    /// <param name="os">Whose rules the platform's own place follows.</param>
+    public string ResolveDataDir(Func<string, string?> environment, Func<string?> accountHome, DesktopOs os = DesktopOs.Linux)
     {
-        var dir = ResolveDataDirText(environment, accountHome);
+        var dir = ResolveDataDirText(environment, accountHome, os);
         StartupException.CheckText("data folder", dir);
         return dir;
     }
 
-    private string ResolveDataDirText(Func<string, string?> environment, Func<string?> accountHome)
+    private string ResolveDataDirText(Func<string, string?> environment, Func<string?> accountHome, DesktopOs os)
     {
         if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
         var env = environment("ZEPHYRINE_DATA_DIR");
         if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        // The XDG rules: a relative XDG_DATA_HOME is ignored.
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "zephyrine");
+        if (os == DesktopOs.Windows)
+        {
+            // Windows paths by Windows rules, whatever this process runs on.
+            var local = environment("LOCALAPPDATA");
+            if (!string.IsNullOrEmpty(local) && WindowsPath.IsFullyQualified(local)) return WindowsPath.Join(local, "Zephyrine");
+            var profile = environment("USERPROFILE");
+            if (!string.IsNullOrEmpty(profile) && WindowsPath.IsFullyQualified(profile)) return WindowsPath.Join(profile, @"AppData\Local\Zephyrine");
+            throw new StartupException($"no user folder found for the save (LOCALAPPDATA is '{local}', USERPROFILE is '{profile}'): use --data-dir DIR or set ZEPHYRINE_DATA_DIR");
+        }
+        if (os == DesktopOs.Linux)
+        {
+            // The XDG rules: a relative XDG_DATA_HOME is ignored.
+            var xdg = environment("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "zephyrine");
+        }
         var home = environment("HOME");
         string problem;
         if (string.IsNullOrEmpty(home))
@@ -202,9 +221,35 @@ public sealed class CommandLine
         }
         else problem = $"HOME is '{home}'";
         if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home))
-            return Path.Combine(home, ".local", "share", "zephyrine");
+            return os == DesktopOs.MacOS ? Path.Combine(home, "Library", "Application Support", "Zephyrine") : Path.Combine(home, ".local", "share", "zephyrine");
         if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home)) problem += ", a folder that does not exist";
         else if (!string.IsNullOrEmpty(home)) problem += ", not an absolute path";
         throw new StartupException($"no user folder found for the save ({problem}): use --data-dir DIR or set ZEPHYRINE_DATA_DIR");
     }
+}
+
+/// <summary>The desktop systems the game ships for; each keeps saves in its own place.</summary>
+public enum DesktopOs
+{
+    Linux,
+    Windows,
+    MacOS,
+}
+
+/// <summary>The system this process runs on.</summary>
+public static class DesktopOsInfo
+{
+    public static DesktopOs Current => OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOS : DesktopOs.Linux;
+}
+
+/// <summary>Windows paths read by Windows rules on any system (drive letters, back slashes, shares).</summary>
+public static class WindowsPath
+{
+    /// <summary><c>C:\x</c>, <c>C:/x</c> and <c>\\server\share</c> are; <c>C:x</c>, <c>\x</c> and <c>x</c> are not.</summary>
+    public static bool IsFullyQualified(string path) =>
+        (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/')
+        || (path.Length >= 3 && path[0] is '\\' or '/' && path[1] is '\\' or '/' && path[2] is not ('\\' or '/'));
+
+    /// <summary>The folder and a name inside it, joined by one back slash.</summary>
+    public static string Join(string folder, string name) => folder.TrimEnd('\\', '/') + "\\" + name.TrimStart('\\', '/');
 }

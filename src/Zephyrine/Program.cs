@@ -23,6 +23,11 @@ if (line.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (line.Version)
+{
+    Console.WriteLine($"Zephyrine {Application.Version}");
+    return 0;
+}
 
 try
 {
@@ -49,6 +54,7 @@ internal static class Play
         if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error, line.ResourcesDir);
         if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
+        if (line.Command == "render-icon") return IconCommand.Run(line.CommandArgs, Console.Out, Console.Error);
 
         if (!line.Headless && Display.Problem(Environment.GetEnvironmentVariable, Display.CanOpenX) is string noDisplay)
             throw new StartupException(noDisplay);
@@ -80,7 +86,7 @@ internal static class Play
             {
                 DataPath = dataDir,
                 Platform = platform,
-                PlatformOptions = new PlatformOptions { Width = window.Item1, Height = window.Item2 },
+                PlatformOptions = new PlatformOptions { Width = window.Item1, Height = window.Item2, IconPath = IconCommand.WindowIconPath },
             });
         }
         catch (Exception e) when (StartupException.IsFileError(e))

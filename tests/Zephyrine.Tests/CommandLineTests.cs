@@ -84,4 +84,62 @@ public sealed class CommandLineTests
             Assert.Equal(Fill(expected), dir);
         }
     }
+
+    public static TheoryData<string, DesktopOs, string?, string?, string?, string> PlatformFolders => new()
+    {
+        // case, system, LOCALAPPDATA, USERPROFILE, HOME, the data folder (or the error's words)
+        { "windows", DesktopOs.Windows, @"C:\Users\Ana\AppData\Local", null, null, @"C:\Users\Ana\AppData\Local\Zephyrine" },
+        { "windows, trailing slash", DesktopOs.Windows, @"D:\Data\", null, null, @"D:\Data\Zephyrine" },
+        { "windows, forward slashes", DesktopOs.Windows, "C:/Users/Ana/AppData/Local", null, null, @"C:/Users/Ana/AppData/Local\Zephyrine" },
+        { "windows, a share", DesktopOs.Windows, @"\\server\home\ana", null, null, @"\\server\home\ana\Zephyrine" },
+        { "windows, no LOCALAPPDATA: the profile's", DesktopOs.Windows, null, @"C:\Users\Ana", null, @"C:\Users\Ana\AppData\Local\Zephyrine" },
+        { "windows, a drive-relative LOCALAPPDATA is ignored", DesktopOs.Windows, "C:Local", @"C:\Users\Ana", null, @"C:\Users\Ana\AppData\Local\Zephyrine" },
+        { "windows, nothing", DesktopOs.Windows, @"\Local", "", null, "error: LOCALAPPDATA is '\\Local'" },
+        { "macos", DesktopOs.MacOS, null, null, "{tmp}", "{tmp}/Library/Application Support/Zephyrine" },
+        { "macos ignores XDG", DesktopOs.MacOS, null, null, "{tmp}", "{tmp}/Library/Application Support/Zephyrine" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlatformFolders))]
+    public void Each_system_keeps_saves_in_its_own_place(string name, DesktopOs os, string? localAppData, string? profile, string? home, string expected)
+    {
+        using var tmp = new TempFolder();
+        string Fill(string s) => s.Replace("{tmp}", tmp.Path);
+        var env = new Dictionary<string, string?>
+        {
+            ["LOCALAPPDATA"] = localAppData,
+            ["USERPROFILE"] = profile,
+            ["HOME"] = home == null ? null : Fill(home),
+            ["XDG_DATA_HOME"] = "/srv/data",
+        };
+        string Resolve() => CommandLine.Parse([]).ResolveDataDir(k => env.GetValueOrDefault(k), () => null, os);
+        if (expected.StartsWith("error: ", StringComparison.Ordinal))
+            Assert.Contains(expected["error: ".Length..], Assert.Throws<StartupException>(Resolve).Message);
+        else Assert.Equal(Fill(expected), Resolve());
+        // The option and the variable win on every system.
+        env["ZEPHYRINE_DATA_DIR"] = tmp.Path;
+        Assert.True(Resolve() == tmp.Path, name);
+    }
+
+    [Theory]
+    [InlineData(@"C:\x", true)]
+    [InlineData("c:/x", true)]
+    [InlineData(@"\\server\share", true)]
+    [InlineData("//server/share", true)]
+    [InlineData("C:x", false)]
+    [InlineData(@"\x", false)]
+    [InlineData(@"\\\x", false)]
+    [InlineData("x", false)]
+    [InlineData("/home/ana", false)]
+    public void Windows_paths_are_read_by_windows_rules(string path, bool qualified) =>
+        Assert.Equal(qualified, WindowsPath.IsFullyQualified(path));
+
+    [Fact]
+    public void Version_and_render_icon_are_understood()
+    {
+        Assert.True(CommandLine.Parse(["--version"]).Version);
+        var line = CommandLine.Parse(["render-icon", "48", "icon.png"]);
+        Assert.Equal("render-icon", line.Command);
+        Assert.Equal(["48", "icon.png"], line.CommandArgs);
+    }
 }

@@ -17,7 +17,17 @@ public static class Application
 
     private static string? _deviceId;
 
-    public static string Version => "0.1.0";
+    /// <summary>The game's version, as the build stamped it (<c>Version</c> in Directory.Build.props, or the release's).</summary>
+    public static string Version { get; } = BuiltVersion(typeof(Application).Assembly);
+
+    /// <summary>An assembly's informational version, without any "+source" suffix; "0.0.0" when it has none.</summary>
+    public static string BuiltVersion(System.Reflection.Assembly assembly)
+    {
+        var text = System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(assembly)?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(text)) return "0.0.0";
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? text[..plus] : text;
+    }
     public static string ProductName => "Zephyrine";
 
     /// <summary>Folder of the save database, logs and exports.</summary>

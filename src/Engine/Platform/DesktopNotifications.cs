@@ -5,7 +5,7 @@ namespace Zephyrine.Engine;
 /// <summary>
 /// Notifications shown by the desktop's notification service (the freedesktop Notifications
 /// interface on the session bus). Without a session bus (headless, CI) it says so once in the log
-/// and shows nothing. Calls run off the main thread; results come back as tasks.
+/// and shows nothing; on Windows and macOS, where no service is wired, likewise. Calls run off the main thread; results come back as tasks.
 /// </summary>
 public static class DesktopNotifications
 {
@@ -78,6 +78,12 @@ public static class DesktopNotifications
     private static async Task<DBusConnection?> ConnectAsync()
     {
         if (_unavailable) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            // The session bus is the Linux desktops' service; no other system's is wired yet.
+            Unavailable("no notification service is wired on " + System.Runtime.InteropServices.RuntimeInformation.OSDescription);
+            return null;
+        }
         await Gate.WaitAsync().ConfigureAwait(false);
         try
         {

@@ -45,6 +45,8 @@ public sealed record PlatformOptions
     public string Title { get; init; } = "Zephyrine";
     public bool Resizable { get; init; } = true;
     public string ResourcesPath { get; init; } = "";
+    /// <summary>A PNG the window shows as its icon; none when empty or missing (logged).</summary>
+    public string IconPath { get; init; } = "";
 }
 
 /// <summary>No window and no sound: the same frame loop, for tests, CI and fast simulation.</summary>

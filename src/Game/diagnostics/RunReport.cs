@@ -56,6 +56,8 @@ public sealed class RunReport
 
     public sealed class Summary
     {
+        /// <summary>The game's version, as built.</summary>
+        [JsonPropertyName("version")] public string Version { get; init; } = "";
         [JsonPropertyName("frames")] public int Frames { get; init; }
         [JsonPropertyName("gameSeconds")] public double GameSeconds { get; init; }
         [JsonPropertyName("wallSeconds")] public double WallSeconds { get; init; }
@@ -91,6 +93,7 @@ public sealed class RunReport
         var model = hasApp ? App.Instance.Model : null;
         return new Summary
         {
+            Version = Application.Version,
             Frames = Time.FrameCount,
             GameSeconds = Math.Round(Time.TimeAsDouble, 3),
             WallSeconds = Math.Round(_clock.GetElapsedTime(_started).TotalSeconds, 3),

@@ -43,6 +43,17 @@ public static class LaunchScene
         ui.AddComponent<FirstSceneUI>()._loading = loading;
     }
 
+    /// <summary>The scene the game's icon is drawn from (<c>render-icon</c>): the start screen's stall alone, framed square.</summary>
+    public const string IconName = "Icon";
+
+    public static void BuildIcon(Scene scene)
+    {
+        scene.Add(Sun(new Vector3(50, -30, 0)));
+        scene.Add(CameraAt(new Vector3(0, 3.4f, -6.9f), new Vector3(0, 1.35f, 0.9f), 40f));
+        scene.Add(TiledFloor(8, 6));
+        scene.Add(BuildStall());
+    }
+
     /// <summary>A checker-tiled floor of <paramref name="tilesX"/> by <paramref name="tilesZ"/> squares of one unit.</summary>
     private static SceneObject TiledFloor(int tilesX, int tilesZ)
     {

@@ -220,6 +220,8 @@ public sealed class SettingsDialog : Dialog
         var quit = DialogLook.Button("Quit", panel, new Vector2(0.5f, 0f), new Vector2(150, 70), new Vector2(270, 78), Color.FromHex("D9534F"), 30);
         texts.Add(quit.Label, QuitKey);
         dialog._btnQuit = quit.Button;
+        // The version in small type under the buttons, for reports of what a player sees.
+        DialogLook.Label("Version", panel, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(300, 22), 16, TextAnchor.MiddleCenter, DialogLook.Muted).Value = "v" + Application.Version;
 
         var panelTitle = DialogLook.Label("Title", panel, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400, 56), 34, TextAnchor.MiddleCenter);
         texts.Add(panelTitle, LanguageKey);
