@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Pellmar.Dialog;
@@ -110,11 +111,11 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        // With no dialog open the settings key (Escape unless the player changed it) raises the event.
+        if (Dialog.Topmost == null && KeyBindings.Pressed(BoundAction.Settings)) EscapeWithoutDialog();
+        else if (Input.GetKeyDown(Key.Escape))
         {
-            var top = Dialog.Topmost;
-            if (top != null) top.OnCancelKey();
-            else EscapeWithoutDialog();
+            Dialog.Topmost?.OnCancelKey();
         }
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
