@@ -130,12 +130,16 @@ public sealed class SettingsDialog : Dialog
         {
             var audio = Audio();
             if (audio != null) audio.Model.MusicVolume = (int)v;
+            // The slider rests on the step the model keeps.
+            _musicVolume.Slider!.SetValueWithoutNotify(audio?.Model.MusicVolume ?? AudioManagerModel.ToStep((int)v));
             ShowVolume(_musicVolume);
         });
         _soundVolume.Slider?.OnValueChanged.AddListener(v =>
         {
             var audio = Audio();
             if (audio != null) audio.Model.SoundVolume = (int)v;
+            // The slider rests on the step the model keeps.
+            _soundVolume.Slider!.SetValueWithoutNotify(audio?.Model.SoundVolume ?? AudioManagerModel.ToStep((int)v));
             ShowVolume(_soundVolume);
         });
         for (int i = 0; i < _textSizes.Length; i++)
