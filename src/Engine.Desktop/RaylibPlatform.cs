@@ -102,7 +102,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         NativeHeap.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        int width = options.Placement?.Width ?? options.Width, height = options.Placement?.Height ?? options.Height;
+        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?)");
         _open = true;
         try
@@ -114,6 +115,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             // raylib's own pacing waits a period after each frame, and its overshoots add up (about
             // 59.4 frames a second for 60); frames are paced by deadlines instead (EndFrame), and raylib never waits.
             Raylib.SetTargetFPS(0);
+            if (options.Placement is WindowPlacement placement) Restore(placement);
             ReadScreenSize();
             _scene.Load();
             var resources = string.IsNullOrEmpty(options.ResourcesPath) ? Resources.RootPath : options.ResourcesPath;
@@ -548,5 +550,34 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
     {
         ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        // Outside full screen the window's place is kept, so full screen at closing still stores the window to go back to.
+        if (!IsFullScreen && !_minimised)
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = new WindowPlacement((int)at.X, (int)at.Y, ScreenWidth, ScreenHeight, false);
+        }
+    }
+
+    private WindowPlacement _windowed = new(0, 0, 1280, 720, false);
+
+    public WindowPlacement? Placement => _open ? _windowed with { FullScreen = IsFullScreen } : null;
+
+    /// <summary>Moves the open window to a stored placement, onto the monitors there are now.</summary>
+    private void Restore(WindowPlacement stored)
+    {
+        int count = Raylib.GetMonitorCount();
+        var monitors = new List<Rect>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new Rect(at.X, at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var placement = stored.ClampTo(monitors);
+        if (placement.Width != Raylib.GetScreenWidth() || placement.Height != Raylib.GetScreenHeight())
+            Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _windowed = placement with { FullScreen = false };
+        if (placement != stored) Log.Info($"The stored window {stored.ToText()} is moved onto the monitors there are now: {placement.ToText()}");
+        if (placement.FullScreen) SetFullScreen(true);
     }
 }

@@ -87,6 +87,8 @@ internal static class Play
                 DataPath = dataDir,
                 Platform = platform,
                 PlatformOptions = new PlatformOptions { Width = window.Item1, Height = window.Item2, IconPath = IconCommand.WindowIconPath },
+                // --window sizes this run only: the placement stored last time stays for the next.
+                RememberWindow = line.Window == null && !line.Headless,
             });
         }
         catch (Exception e) when (StartupException.IsFileError(e))

@@ -120,6 +120,12 @@ public static class Application
     /// <summary>The last link given to <see cref="OpenURL"/>.</summary>
     public static string? LastOpenedUrl { get; private set; }
 
+    /// <summary>
+    /// True when the desktop asks programs to keep animations down (a desktop backend sets it as
+    /// the window opens, where the platform says); false when it does not or cannot tell.
+    /// </summary>
+    public static bool DesktopPrefersReducedMotion { get; set; }
+
     /// <summary>Set by a desktop backend: hands a checked link to the desktop.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
@@ -180,5 +186,6 @@ public static class Application
         _deviceId = null;
         TargetFrameRate = 60;
         SystemLocaleOverride = null;
+        DesktopPrefersReducedMotion = false;
     }
 }

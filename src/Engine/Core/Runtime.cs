@@ -29,6 +29,11 @@ public sealed record RuntimeOptions
     /// <summary>Keep the preferences in memory only (tests that do not care about disk).</summary>
     public bool InMemoryPrefs { get; init; }
     public PlatformOptions PlatformOptions { get; init; } = new();
+    /// <summary>
+    /// Gives the window the placement stored when the game last closed (unless the options name
+    /// one), and stores the window's placement when this runtime closes.
+    /// </summary>
+    public bool RememberWindow { get; init; }
 }
 
 /// <summary>Timing and allocation of the last frame, for the run report.</summary>
@@ -133,7 +138,11 @@ public sealed class Runtime : IDisposable
         if (_current != null) throw new InvalidOperationException("A runtime is already running; call Runtime.Reset first");
         MainThread.Reset();
         _current = new Runtime(options);
-        _current.Platform.Initialize(options.PlatformOptions);
+        var platformOptions = options.PlatformOptions;
+        if (options.RememberWindow && platformOptions.Placement == null && _current.StoredPlacement() is WindowPlacement stored)
+            platformOptions = platformOptions with { Placement = stored };
+        _current._rememberWindow = options.RememberWindow;
+        _current.Platform.Initialize(platformOptions);
         return _current;
     }
 
@@ -314,7 +323,18 @@ public sealed class Runtime : IDisposable
 
     public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Sends the quit notices, flushes the store and closes the backend.</summary>
+    private bool _rememberWindow;
+
+    private WindowPlacement? StoredPlacement()
+    {
+        if (!Prefs.HasKey(WindowPlacement.PrefsKey)) return null;
+        var text = Prefs.GetString(WindowPlacement.PrefsKey, "");
+        if (WindowPlacement.TryParse(text, out var placement)) return placement;
+        Log.Error($"The stored window placement '{text}' is not \"x,y,width,height,fullscreen\"; the window opens at its default size");
+        return null;
+    }
+
+    /// <summary>Sends the quit notices, stores the window's placement, flushes the store and closes the backend.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -323,6 +343,11 @@ public sealed class Runtime : IDisposable
         try { World.BroadcastQuit(); }
         catch (Exception e) { Log.Exception(e, "Quit notices failed"); }
         Routines.StopEverything();
+        try
+        {
+            if (_rememberWindow && Platform.Placement is WindowPlacement placement) Prefs.SetString(WindowPlacement.PrefsKey, placement.ToText());
+        }
+        catch (Exception e) { Log.Exception(e, "Storing the window's placement failed"); }
         try { Prefs.Dispose(); }
         catch (Exception e) { Log.Exception(e, "Closing the preferences store failed"); }
         try { Platform.Dispose(); }

@@ -18,6 +18,12 @@ public interface IPlatform : IDisposable
     /// <summary>True once the user closed the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// The window's place and size outside full screen, and whether it is full screen now; null
+    /// when there is no window.
+    /// </summary>
+    WindowPlacement? Placement { get; }
+
     void Initialize(PlatformOptions options);
     void SetFullScreen(bool fullScreen);
 
@@ -47,6 +53,8 @@ public sealed record PlatformOptions
     public string ResourcesPath { get; init; } = "";
     /// <summary>A PNG the window shows as its icon; none when empty or missing (logged).</summary>
     public string IconPath { get; init; } = "";
+    /// <summary>Where the window was last time: when set it replaces the size, moved onto the monitors there are now.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
 
 /// <summary>No window and no sound: the same frame loop, for tests, CI and fast simulation.</summary>
@@ -62,6 +70,7 @@ public sealed class HeadlessPlatform : IPlatform
     public bool HasFocus { get; set; } = true;
     public bool CloseRequested { get; set; }
     public int FramesDrawn { get; private set; }
+    public WindowPlacement? Placement => null;
 
     public void Initialize(PlatformOptions options)
     {

@@ -145,10 +145,18 @@ internal static class ToggleGroupAccess
     }
 }
 
-/// <summary>A value between a minimum and a maximum, set by dragging along its rectangle.</summary>
-public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
+/// <summary>
+/// A value between a minimum and a maximum, set by dragging along its rectangle, by the wheel over
+/// it, by Left and Right while the pointer is over it, and by <see cref="Step"/> (what keyboard or
+/// gamepad navigation calls when the focused slider is moved).
+/// </summary>
+public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler, IScrollHandler
 {
     private float _value;
+    private int _steppedFrame = -1;
+
+    /// <summary>How far one step moves the value; 0 is a tenth of the range.</summary>
+    public float StepSize;
 
     public float MinValue;
     public float MaxValue = 1f;
@@ -197,6 +205,43 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
     protected internal override void OnEnable() => RefreshVisuals();
 
     public void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
+
+    /// <summary>
+    /// Moves the value one step up (<paramref name="direction"/> &gt; 0) or down (&lt; 0); at most once a
+    /// frame, so the focus and the pointer hovering the slider never both move it for one key press.
+    /// False when nothing moved (not interactable, no direction, already moved this frame).
+    /// </summary>
+    public bool Step(int direction)
+    {
+        if (direction == 0 || !IsInteractableNow || _steppedFrame == Time.FrameCount) return false;
+        _steppedFrame = Time.FrameCount;
+        float step = StepSize > 0 ? StepSize : MathF.Abs(MaxValue - MinValue) / 10f;
+        Value = _value + MathF.Sign(direction) * (MaxValue >= MinValue ? step : -step);
+        return true;
+    }
+
+    /// <summary>Each notch of the wheel over the slider is one step (up raises the value).</summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (e.ScrollDelta == 0f || !IsInteractableNow) return;
+        _steppedFrame = -1;
+        Step(e.ScrollDelta > 0 ? 1 : -1);
+    }
+
+    protected internal override void Update()
+    {
+        int direction = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        if (direction == 0 || !IsHovered()) return;
+        Step(direction);
+    }
+
+    private bool IsHovered()
+    {
+        var rt = SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return false;
+        var p = Input.MousePosition;
+        return rt.ScreenRect.Contains(p.X, p.Y);
+    }
 
     public void OnPointerClick(PointerEventData e) => SetFromPointer(e.Position);
 

@@ -6,7 +6,8 @@ namespace Zephyrine.Game.Audio;
 /// <summary>
 /// Plays the background music on its music source, one looping sound on a second source, and
 /// short sound effects on pooled sound points. Each channel obeys its switch in
-/// <see cref="Model"/>: a request made while the switch is off is ignored.
+/// <see cref="Model"/>: a request made while the switch is off is ignored. Each plays at the
+/// player's volume of its channel, changed at once on what is playing.
 /// </summary>
 public sealed class AudioManager : ComponentSingleton<AudioManager>
 {
@@ -15,6 +16,9 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     private AudioManagerModel? _model;
     private readonly Action<bool> _onBgmSwitch;
+    private readonly Action _onVolume;
+    /// <summary>The volume the music's caller asked for, before the player's music volume.</summary>
+    private float _bgmClipVolume = 1f;
 
     /// <summary>The music source; made as a child when the scene gives none.</summary>
     internal AudioSource? _bgmSource;
@@ -22,7 +26,11 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     /// <summary>The source of the one looping sound; made as a child when the scene gives none.</summary>
     internal AudioSource? _loopSoundSource;
 
-    public AudioManager() => _onBgmSwitch = OnBgmSwitch;
+    public AudioManager()
+    {
+        _onBgmSwitch = OnBgmSwitch;
+        _onVolume = ApplyVolumes;
+    }
 
     /// <summary>The switches; made when the manager registers.</summary>
     public AudioManagerModel Model => _model ??= new AudioManagerModel();
@@ -44,10 +52,25 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     protected override void OnEnable()
     {
         Model.OnBGMSwtich += _onBgmSwitch;
+        Model.VolumeChanged += _onVolume;
         if (_bgmSource != null) _bgmSource.Enabled = Model.IsBgmOpen;
+        ApplyVolumes();
     }
 
-    protected override void OnDisable() => Model.OnBGMSwtich -= _onBgmSwitch;
+    protected override void OnDisable()
+    {
+        Model.OnBGMSwtich -= _onBgmSwitch;
+        Model.VolumeChanged -= _onVolume;
+    }
+
+    /// <summary>Gives what plays the player's volumes at once: the music, the loop sound and the effects still sounding.</summary>
+    private void ApplyVolumes()
+    {
+        if (_bgmSource != null) _bgmSource.Volume = _bgmClipVolume * Model.MusicVolume / AudioManagerModel.MaxVolume;
+        float sound = Model.SoundVolume / (float)AudioManagerModel.MaxVolume;
+        if (_loopSoundSource != null) _loopSoundSource.Volume = sound;
+        SoundPoint.SetPlayingVolume(sound);
+    }
 
     /// <summary>
     /// Starts or switches the music: resumes the music source if it has stopped, then, for a
@@ -62,7 +85,8 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         if (clip == null || ReferenceEquals(clip, source.Clip)) return;
         source.Clip = clip;
         source.Loop = true;
-        source.Volume = volume;
+        _bgmClipVolume = volume;
+        source.Volume = volume * Model.MusicVolume / AudioManagerModel.MaxVolume;
         bool open = Model.IsBgmOpen;
         source.Enabled = open;
         if (open) source.Play();
@@ -85,7 +109,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
     public void PlaySoundEffect(AudioClip? clip, float duration)
     {
         if (clip == null || !Model.IsSoundOpen) return;
-        SoundPoint.PlayClip(duration, clip);
+        SoundPoint.PlayClip(duration, clip, Model.SoundVolume / (float)AudioManagerModel.MaxVolume);
     }
 
     /// <summary>Loops <paramref name="clip"/> on the loop source; nothing while sound is off.</summary>
@@ -94,6 +118,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         if (clip == null || !Model.IsSoundOpen || _loopSoundSource == null) return;
         _loopSoundSource.Clip = clip;
         _loopSoundSource.Loop = true;
+        _loopSoundSource.Volume = Model.SoundVolume / (float)AudioManagerModel.MaxVolume;
         _loopSoundSource.Play();
     }
 

@@ -15,8 +15,14 @@ public sealed class SoundPoint : PoolAbstractObject
     public const int DefaultPoolCapacity = 8;
 
     private static bool _warnedNoPool;
+    /// <summary>The sound points playing now, so a change of volume reaches them.</summary>
+    private static readonly List<SoundPoint> Playing = new();
 
-    static SoundPoint() => Runtime.RegisterPermanentStaticReset(static () => _warnedNoPool = false);
+    static SoundPoint() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _warnedNoPool = false;
+        Playing.Clear();
+    });
 
     private readonly DelayGetComponent<AudioSource> _source = new();
     private float _lifetime;
@@ -50,7 +56,7 @@ public sealed class SoundPoint : PoolAbstractObject
     /// Takes a sound point from the pool and plays <paramref name="clip"/> on it for at most
     /// <paramref name="duration"/> seconds; null (and silence) when the scene has no pool of them.
     /// </summary>
-    public static SoundPoint? PlayClip(float duration, AudioClip? clip)
+    public static SoundPoint? PlayClip(float duration, AudioClip? clip, float volume = 1f)
     {
         if (clip == null) return null;
         var manager = PoolManager.IsInited ? PoolManager.Instance : null;
@@ -61,12 +67,12 @@ public sealed class SoundPoint : PoolAbstractObject
         }
         var point = Create<SoundPoint>();
         if (point == null) return null;
-        point.Play(clip, duration);
+        point.Play(clip, duration, volume);
         return point;
     }
 
     /// <summary>Plays <paramref name="clip"/> once and frees the point after <paramref name="duration"/> seconds or when the clip ends.</summary>
-    public void Play(AudioClip clip, float duration)
+    public void Play(AudioClip clip, float duration, float volume = 1f)
     {
         var source = Source;
         if (source == null)
@@ -76,9 +82,21 @@ public sealed class SoundPoint : PoolAbstractObject
         }
         source.Clip = clip;
         source.Loop = false;
+        source.Volume = volume;
         source.Play();
         _lifetime = duration;
+        if (!_playing) Playing.Add(this);
         _playing = true;
+    }
+
+    /// <summary>Sets the volume of every sound point still playing.</summary>
+    public static void SetPlayingVolume(float volume)
+    {
+        for (int i = 0; i < Playing.Count; i++)
+        {
+            var source = Playing[i].Source;
+            if (source != null) source.Volume = volume;
+        }
     }
 
     protected override void Update()
@@ -87,7 +105,7 @@ public sealed class SoundPoint : PoolAbstractObject
         _lifetime -= Time.DeltaTime;
         var source = Source;
         if (_lifetime > 0f && source != null && source.IsPlaying) return;
-        _playing = false;
+        Stopped();
         source?.Stop();
         Free<SoundPoint>();
     }
@@ -95,6 +113,12 @@ public sealed class SoundPoint : PoolAbstractObject
     protected override void OnDisable()
     {
         // Taken back by the pool (or the scene is closing): whatever plays is over.
+        Stopped();
+    }
+
+    private void Stopped()
+    {
+        if (_playing) Playing.Remove(this);
         _playing = false;
     }
 

@@ -129,6 +129,7 @@ public class SettingsDialogTests
         var (f, _) = Menu();
         using var _f = f;
         var settings = f.Open<SettingsDialog>();
+        settings.ShowPage(SettingsDialog.Page.Display);
         settings.LanguageButton!.Press();
         var panel = settings.LanguagePanel!;
         Assert.True(panel.SceneObject.ActiveSelf);

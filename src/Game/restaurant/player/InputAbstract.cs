@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Restaurant.Player;
 
@@ -97,10 +98,10 @@ public sealed class InputController : Component
     public static Vector2 ReadDesktopSteering()
     {
         float x = 0, y = 0;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
+        if (KeyBindings.Held(BoundAction.WalkLeft)) x -= 1;
+        if (KeyBindings.Held(BoundAction.WalkRight)) x += 1;
+        if (KeyBindings.Held(BoundAction.WalkUp)) y += 1;
+        if (KeyBindings.Held(BoundAction.WalkDown)) y -= 1;
         var v = new Vector2(x, y);
         if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
         if (Input.GamepadConnected)

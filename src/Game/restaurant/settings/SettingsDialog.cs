@@ -5,15 +5,18 @@ using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Localization;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Settings;
 
 /// <summary>
 /// The settings menu, opened with Escape or the gear of the restaurant's HUD. While it is open the
-/// game is paused (time scale 0; the one it had comes back when it closes). It holds the music,
-/// sound, vibration and full-screen switches, the language panel, the restaurant book and quitting
-/// (asked with a yes/no question; quitting saves first).
+/// game is paused (time scale 0; the one it had comes back when it closes). Three pages, picked by
+/// the tabs above the book and quit buttons: sound (the music and sound switches with their volume
+/// sliders, vibration), display (full screen, the language panel, text size, reduced motion,
+/// colour-safe guidance) and controls (<see cref="ControlsPage"/>). The restaurant book and
+/// quitting (asked with a yes/no question; quitting saves first) are under every page.
 /// </summary>
 public sealed class SettingsDialog : Dialog
 {
@@ -30,8 +33,24 @@ public sealed class SettingsDialog : Dialog
     public const string QuitQuestionKey = "settings_quit_question";
     public const string QuitConfirmKey = "settings_quit_confirm";
     public const string StayKey = "settings_quit_stay";
+    public const string VolumeKey = "settings_volume";
+    public const string TextSizeKey = "settings_text_size";
+    public const string ReducedMotionKey = "settings_reduced_motion";
+    public const string ColourSafeKey = "settings_colour_safe";
+    public const string SoundTabKey = "settings_tab_sound";
+    public const string DisplayTabKey = "settings_tab_display";
+    public const string ControlsTabKey = "settings_tab_controls";
 
-    internal SettingRow _music, _sound, _vibration, _fullScreen;
+    /// <summary>The pages, in the order of their tabs.</summary>
+    public enum Page { Sound, Display, Controls }
+
+    internal SettingRow _music, _sound, _vibration, _fullScreen, _reducedMotion, _colourSafe;
+    internal VolumeRow _musicVolume, _soundVolume;
+    internal Toggle[] _textSizes = [];
+    internal RectTransform[] _pages = [];
+    internal Button[] _tabs = [];
+    internal ControlsPage? _controls;
+    private Page _page;
     internal Button? _btnLanguage;
     internal Text? _languageName;
     internal LocalizationPanel? _languagePanel;
@@ -51,18 +70,39 @@ public sealed class SettingsDialog : Dialog
         public Text? State;
     }
 
+    /// <summary>A volume slider (0 to 100 in steps of 5) and the number it shows.</summary>
+    internal struct VolumeRow
+    {
+        public Slider? Slider;
+        public Text? Value;
+    }
+
+    private static readonly Color TabOn = DialogLook.Accent;
+    private static readonly Color TabOff = Color.FromHex("C9B49C");
+
     public bool IsPausing => _paused;
     public LocalizationPanel? LanguagePanel => _languagePanel;
     public SwitchToggle? MusicSwitch => _music.Switch;
     public SwitchToggle? SoundSwitch => _sound.Switch;
     public SwitchToggle? VibrationSwitch => _vibration.Switch;
     public SwitchToggle? FullScreenSwitch => _fullScreen.Switch;
+    public SwitchToggle? ReducedMotionSwitch => _reducedMotion.Switch;
+    public SwitchToggle? ColourSafeSwitch => _colourSafe.Switch;
+    public Slider? MusicVolumeSlider => _musicVolume.Slider;
+    public Slider? SoundVolumeSlider => _soundVolume.Slider;
+    public string VolumeText(Slider? slider) => slider == _musicVolume.Slider ? _musicVolume.Value?.Value ?? "" : _soundVolume.Value?.Value ?? "";
+    /// <summary>The text size choices, 100 %, 125 % and 150 %.</summary>
+    public IReadOnlyList<Toggle> TextSizeToggles => _textSizes;
+    public IReadOnlyList<Button> Tabs => _tabs;
+    public ControlsPage? Controls => _controls;
+    public Page CurrentPage => _page;
     public Button? LanguageButton => _btnLanguage;
     public Button? BookButton => _btnBook;
     public Button? QuitButton => _btnQuit;
     public string StateText(SwitchToggle? toggle) =>
         toggle == _music.Switch ? _music.State?.Value ?? "" : toggle == _sound.Switch ? _sound.State?.Value ?? ""
-        : toggle == _vibration.Switch ? _vibration.State?.Value ?? "" : _fullScreen.State?.Value ?? "";
+        : toggle == _vibration.Switch ? _vibration.State?.Value ?? "" : toggle == _reducedMotion.Switch ? _reducedMotion.State?.Value ?? ""
+        : toggle == _colourSafe.Switch ? _colourSafe.State?.Value ?? "" : _fullScreen.State?.Value ?? "";
 
     public override void AwakeHandle()
     {
@@ -84,6 +124,47 @@ public sealed class SettingsDialog : Dialog
         };
         if (_vibration.Switch != null) _vibration.Switch.OnValueChange = v => { VibrationManager.Instance?.SetIsOpen(v); ShowState(_vibration); };
         if (_fullScreen.Switch != null) _fullScreen.Switch.OnValueChange = v => { Screen.FullScreen = v; ShowState(_fullScreen); };
+        if (_reducedMotion.Switch != null) _reducedMotion.Switch.OnValueChange = v => { ComfortSettings.ReducedMotion = v; ShowState(_reducedMotion); };
+        if (_colourSafe.Switch != null) _colourSafe.Switch.OnValueChange = v => { ComfortSettings.ColourSafe = v; ShowState(_colourSafe); };
+        _musicVolume.Slider?.OnValueChanged.AddListener(v =>
+        {
+            var audio = Audio();
+            if (audio != null) audio.Model.MusicVolume = (int)v;
+            // The slider rests on the step the model keeps.
+            _musicVolume.Slider!.SetValueWithoutNotify(audio?.Model.MusicVolume ?? AudioManagerModel.ToStep((int)v));
+            ShowVolume(_musicVolume);
+        });
+        _soundVolume.Slider?.OnValueChanged.AddListener(v =>
+        {
+            var audio = Audio();
+            if (audio != null) audio.Model.SoundVolume = (int)v;
+            // The slider rests on the step the model keeps.
+            _soundVolume.Slider!.SetValueWithoutNotify(audio?.Model.SoundVolume ?? AudioManagerModel.ToStep((int)v));
+            ShowVolume(_soundVolume);
+        });
+        for (int i = 0; i < _textSizes.Length; i++)
+        {
+            int size = ComfortSettings.TextSizes[i];
+            _textSizes[i].OnValueChanged.AddListener(on => { if (on) ComfortSettings.TextSize = size; });
+        }
+        for (int i = 0; i < _tabs.Length; i++)
+        {
+            var page = (Page)i;
+            _tabs[i].OnClick.AddListener(() => ShowPage(page));
+        }
+    }
+
+    /// <summary>Shows one page and hides the others; the tab of the page shown is lit.</summary>
+    public void ShowPage(Page page)
+    {
+        _page = page;
+        for (int i = 0; i < _pages.Length; i++) _pages[i].SceneObject.SetActive(i == (int)page);
+        for (int i = 0; i < _tabs.Length; i++)
+        {
+            var image = _tabs[i].TargetGraphic ?? _tabs[i].GetComponent<Image>();
+            if (image != null) image.Color = i == (int)page ? TabOn : TabOff;
+        }
+        if (page != Page.Display) _languagePanel?.SceneObject.SetActive(false);
     }
 
     private static AudioManager? Audio() => AudioManager.Instance;
@@ -99,6 +180,13 @@ public sealed class SettingsDialog : Dialog
         Init(_sound, Audio()?.Model.IsSoundOpen ?? true);
         Init(_vibration, VibrationManager.Instance?.IsOpen ?? true);
         Init(_fullScreen, Screen.FullScreen);
+        Init(_reducedMotion, ComfortSettings.ReducedMotion);
+        Init(_colourSafe, ComfortSettings.ColourSafe);
+        _musicVolume.Slider?.SetValueWithoutNotify(Audio()?.Model.MusicVolume ?? AudioManagerModel.MaxVolume);
+        _soundVolume.Slider?.SetValueWithoutNotify(Audio()?.Model.SoundVolume ?? AudioManagerModel.MaxVolume);
+        for (int i = 0; i < _textSizes.Length; i++) _textSizes[i].SetIsOnWithoutNotify(ComfortSettings.TextSizes[i] == ComfortSettings.TextSize);
+        // Every opening starts on the first page, with the music switch first.
+        ShowPage(Page.Sound);
         RefreshTexts();
     }
 
@@ -143,6 +231,7 @@ public sealed class SettingsDialog : Dialog
     /// <summary>Escape closes the language panel first, then the menu.</summary>
     public override bool OnCancelKey()
     {
+        if (_controls != null && _controls.CancelCapture()) return true;
         if (_languagePanel != null && _languagePanel.SceneObject.ActiveSelf)
         {
             _languagePanel.SceneObject.SetActive(false);
@@ -164,12 +253,26 @@ public sealed class SettingsDialog : Dialog
         row.State.Color = row.Switch.IsOn ? DialogLook.Good : DialogLook.Muted;
     }
 
+    private static void ShowVolume(VolumeRow row)
+    {
+        if (row.Value == null || row.Slider == null) return;
+        row.Value.Value = VolumeLabels[Math.Clamp((int)row.Slider.Value / AudioManagerModel.VolumeStep, 0, VolumeLabels.Length - 1)];
+    }
+
+    /// <summary>"0 %" to "100 %", made once: moving a slider makes no string.</summary>
+    private static readonly string[] VolumeLabels = Enumerable.Range(0, AudioManagerModel.MaxVolume / AudioManagerModel.VolumeStep + 1)
+        .Select(static i => (i * AudioManagerModel.VolumeStep).ToString(System.Globalization.CultureInfo.InvariantCulture) + " %").ToArray();
+
     private void RefreshTexts()
     {
         ShowState(_music);
         ShowState(_sound);
         ShowState(_vibration);
         ShowState(_fullScreen);
+        ShowState(_reducedMotion);
+        ShowState(_colourSafe);
+        ShowVolume(_musicVolume);
+        ShowVolume(_soundVolume);
         if (_languageName != null)
             _languageName.Value = LocalizationManager.Instance.Model.CurrentLanguage?.LanguageName ?? LocalizationManager.Instance.Model.CurrentLanguageCode;
     }
@@ -195,24 +298,55 @@ public sealed class SettingsDialog : Dialog
         Application.Quit();
     }
 
+    /// <summary>The panel's size: room for five rows, the tabs and the book and quit buttons.</summary>
+    public static readonly Vector2 PanelSize = new(720, 760);
+
     public static SceneObject Build()
     {
-        var frame = DialogLook.Frame(nameof(SettingsDialog), new Vector2(720, 640));
+        var frame = DialogLook.Frame(nameof(SettingsDialog), PanelSize);
         var panel = frame.Panel.Transform;
         var texts = frame.Root.AddComponent<DialogTexts>();
         texts.Add(frame.Title, TitleKey);
         var dialog = frame.AddDialog<SettingsDialog>();
         dialog._texts = texts;
-        float y = -130f;
-        dialog._music = Row(panel, texts, MusicKey, ref y);
-        dialog._sound = Row(panel, texts, SoundKey, ref y);
-        dialog._vibration = Row(panel, texts, VibrationKey, ref y);
-        dialog._fullScreen = Row(panel, texts, FullScreenKey, ref y);
+        var sound = PageRoot("Sound Page", panel);
+        var display = PageRoot("Display Page", panel);
+        var controls = PageRoot("Controls Page", panel);
+        dialog._pages = [sound, display, controls];
 
-        texts.Add(RowLabel(panel, y), LanguageKey);
-        var language = DialogLook.Button("Language", panel, new Vector2(1f, 1f), new Vector2(-170, y), new Vector2(260, 60), DialogLook.Accent, 28);
+        float y = -130f;
+        dialog._music = Row(sound.Transform, texts, MusicKey, ref y);
+        dialog._musicVolume = Volume(sound.Transform, texts, ref y);
+        dialog._sound = Row(sound.Transform, texts, SoundKey, ref y);
+        dialog._soundVolume = Volume(sound.Transform, texts, ref y);
+        dialog._vibration = Row(sound.Transform, texts, VibrationKey, ref y);
+
+        y = -130f;
+        dialog._fullScreen = Row(display.Transform, texts, FullScreenKey, ref y);
+        texts.Add(RowLabel(display.Transform, y), LanguageKey);
+        var language = DialogLook.Button("Language", display.Transform, new Vector2(1f, 1f), new Vector2(-170, y), new Vector2(260, 60), DialogLook.Accent, 28);
         dialog._btnLanguage = language.Button;
         dialog._languageName = language.Label;
+        y -= 84f;
+        texts.Add(DialogLook.Label("Label", display.Transform, new Vector2(0f, 1f), new Vector2(170, y), new Vector2(240, 60), 32), TextSizeKey);
+        var group = display.SceneObject.AddComponent<Zephyrine.Engine.UI.ToggleGroup>();
+        dialog._textSizes = new Toggle[ComfortSettings.TextSizes.Length];
+        for (int i = 0; i < dialog._textSizes.Length; i++)
+            dialog._textSizes[i] = SizeChoice(display.Transform, group, ComfortSettings.TextSizes[i], new Vector2(-370 + i * 120, y));
+        y -= 84f;
+        dialog._reducedMotion = Row(display.Transform, texts, ReducedMotionKey, ref y);
+        dialog._colourSafe = Row(display.Transform, texts, ColourSafeKey, ref y);
+
+        dialog._controls = ControlsPage.Build(controls.Transform, texts);
+
+        var tabKeys = new[] { SoundTabKey, DisplayTabKey, ControlsTabKey };
+        dialog._tabs = new Button[tabKeys.Length];
+        for (int i = 0; i < tabKeys.Length; i++)
+        {
+            var tab = DialogLook.Button("Tab " + (Page)i, panel, new Vector2(0.5f, 0f), new Vector2(-220 + i * 220, 168), new Vector2(206, 64), TabOff, 28);
+            texts.Add(tab.Label, tabKeys[i]);
+            dialog._tabs[i] = tab.Button;
+        }
 
         var book = DialogLook.Button("Book", panel, new Vector2(0.5f, 0f), new Vector2(-150, 70), new Vector2(270, 78), Color.FromHex("3D7BD9"), 30);
         texts.Add(book.Label, BookKey);
@@ -229,9 +363,55 @@ public sealed class SettingsDialog : Dialog
         return frame.Root;
     }
 
+    /// <summary>A page: the whole panel, so its rows are placed as the panel's own.</summary>
+    private static RectTransform PageRoot(string name, Transform panel)
+    {
+        var page = UIFactory.Element(name, panel, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        page.Stretch();
+        return page;
+    }
+
     private static Text RowLabel(Transform panel, float y) =>
         DialogLook.Label("Label", panel, new Vector2(0f, 1f), new Vector2(230, y), new Vector2(360, 60), 32);
 
+    /// <summary>One choice of text size: a small button lit while it is the size in use.</summary>
+    private static Toggle SizeChoice(Transform page, Zephyrine.Engine.UI.ToggleGroup group, int percent, Vector2 position)
+    {
+        var label = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
+        var size = new Vector2(110, 56);
+        var back = UIFactory.Image("Size " + label, page, new Vector2(1f, 1f), position, size, DialogLook.Row, roundness: 0.4f);
+        back.RaycastTarget = true;
+        var lit = UIFactory.Image("On", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, DialogLook.Accent, roundness: 0.4f);
+        DialogLook.Label("Label", back.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 26, TextAnchor.MiddleCenter).Value = label;
+        var toggle = back.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = back;
+        toggle.Graphic = lit;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static VolumeRow Volume(Transform page, DialogTexts texts, ref float y)
+    {
+        float row = y + 14f;
+        texts.Add(DialogLook.Label("Volume", page, new Vector2(0f, 1f), new Vector2(150, row), new Vector2(200, 44), 24, TextAnchor.MiddleLeft, DialogLook.Muted), VolumeKey);
+        var track = UIFactory.Image("Volume Slider", page, new Vector2(0f, 1f), new Vector2(420, row), new Vector2(300, 40), Color.Clear);
+        track.RaycastTarget = true;
+        var groove = UIFactory.Image("Groove", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 14), DialogLook.Row, roundness: 0.5f);
+        var fill = UIFactory.Image("Fill", groove.Transform, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, DialogLook.Good, roundness: 0.5f);
+        fill.RectTransform.SizeDelta = Vector2.Zero;
+        var handle = UIFactory.Image("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(34, 34), DialogLook.Accent, roundness: 0.5f);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = AudioManagerModel.MaxVolume;
+        slider.StepSize = AudioManagerModel.VolumeStep;
+        slider.WholeNumbers = true;
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.TargetGraphic = handle;
+        var value = DialogLook.Label("Value", page, new Vector2(1f, 1f), new Vector2(-110, row), new Vector2(140, 44), 26, TextAnchor.MiddleRight);
+        y -= 70f;
+        return new VolumeRow { Slider = slider, Value = value };
+    }
     private static SettingRow Row(Transform panel, DialogTexts texts, string key, ref float y)
     {
         texts.Add(RowLabel(panel, y), key);

@@ -85,4 +85,14 @@ public static class PlayerDataStorage
 
     public static string GetDismissedTips() => Store.GetString(DismissedTipsKey, "");
     public static void SetDismissedTips(string keys) => Store.SetString(DismissedTipsKey, keys);
+
+    /// <summary>The music and sound volumes, 0 to 100 (the switches mute them without changing them).</summary>
+    public const string MusicVolumeKey = "MusicVolumeKey";
+    public const string SoundVolumeKey = "SoundVolumeKey";
+
+    public static int GetMusicVolume() => Store.GetInt(MusicVolumeKey, 100);
+    public static void SetMusicVolume(int volume) => Store.SetInt(MusicVolumeKey, volume);
+
+    public static int GetSoundVolume() => Store.GetInt(SoundVolumeKey, 100);
+    public static void SetSoundVolume(int volume) => Store.SetInt(SoundVolumeKey, volume);
 }

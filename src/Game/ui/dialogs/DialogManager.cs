@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Utilities;
 
 namespace Pellmar.Dialog;
@@ -8,8 +9,8 @@ namespace Pellmar.Dialog;
 /// <summary>
 /// Loads each dialog class once from its template ("Dialogs/" + the dialog's key) and keeps it
 /// for the rest of the run under this object. It also routes the dialog keys: Escape cancels the
-/// dialog on top (or, with none open, raises <see cref="EscapeWithoutDialog"/>), Enter and Space
-/// confirm it.
+/// dialog on top; with none open, the settings key (Escape unless the player changed it) raises
+/// <see cref="EscapeWithoutDialog"/>; Enter and Space confirm the dialog on top.
 /// </summary>
 public sealed class DialogManager : ComponentSingleton<DialogManager>
 {
@@ -23,7 +24,7 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     /// <summary>The open dialogs, in the order they were opened.</summary>
     public static List<Dialog> ListActiveDialog { get; private set; } = new();
 
-    /// <summary>Raised when Escape is pressed while no dialog is open (the restaurant opens its settings).</summary>
+    /// <summary>Raised when the settings key (Escape by default) is pressed while no dialog is open (the restaurant opens its settings).</summary>
     public event Action EscapeWithoutDialog = static () => { };
 
     static DialogManager() => Runtime.RegisterPermanentStaticReset(static () => ListActiveDialog = new List<Dialog>());
@@ -110,11 +111,11 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        // With no dialog open the settings key (Escape unless the player changed it) raises the event.
+        if (Dialog.Topmost == null && KeyBindings.Pressed(BoundAction.Settings)) EscapeWithoutDialog();
+        else if (Input.GetKeyDown(Key.Escape))
         {
-            var top = Dialog.Topmost;
-            if (top != null) top.OnCancelKey();
-            else EscapeWithoutDialog();
+            Dialog.Topmost?.OnCancelKey();
         }
         else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
         {
