@@ -33,6 +33,11 @@ public sealed class CommandLine
     public (int Width, int Height)? Window;
     /// <summary>An ad format to put on screen once the restaurant is live (banner, interstitial, rewarded, mrec).</summary>
     public string? AdPreview;
+    /// <summary>Record the session into this file (<c>--record</c>).</summary>
+    public string? RecordPath;
+    /// <summary>Play this recording back (<c>--replay</c>), up to frame <see cref="Until"/> when given.</summary>
+    public string? ReplayPath;
+    public int? Until;
 
     /// <summary>A sub-command ("prefs", "tables", "pacing", "render-icon") and its own arguments, when one was given.</summary>
     public string? Command;
@@ -68,6 +73,9 @@ public sealed class CommandLine
           --uncapped          no frame rate cap: frames follow each other as fast as they can (measuring)
           --window WxH        the window's size in pixels (default 1280x720)
           --ad-preview F      show an ad once the restaurant is live: banner, interstitial, rewarded, mrec
+          --record FILE       record the session (steps, input, answers, checksums) into FILE
+          --replay FILE       play a recording back into a fresh data folder and check it; exit 3 when
+                              it diverges (--until N stops at frame N and keeps the save)
           --verbose           the terminal shows every log line, not only warnings and errors
           --version           print the game's version
           --help              show this text
@@ -116,12 +124,17 @@ public sealed class CommandLine
                 case "--window": line.Window = WindowSize(a, Next()); break;
                 case "--ad-preview": line.AdPreview = AdFormat(Next()); break;
                 case "--verbose": line.Verbose = true; break;
+                case "--record": line.RecordPath = Next(); break;
+                case "--replay": line.ReplayPath = Next(); break;
+                case "--until": line.Until = PositiveInt(a, Next()); break;
                 case "--help" or "-h": line.Help = true; break;
                 case "--version": line.Version = true; break;
                 case "prefs" or "tables" or "pacing" or "render-icon": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }
+        if (line.Until != null && line.ReplayPath == null) throw new ArgumentException("--until goes with --replay FILE");
+        if (line.RecordPath != null && line.ReplayPath != null) throw new ArgumentException("--record and --replay do not go together");
         return line;
     }
 

@@ -49,7 +49,7 @@ internal static class Play
 {
     public static int Run(CommandLine line)
     {
-        var dataDir = line.ResolveDataDir();
+        var dataDir = line.ReplayPath != null ? SessionTape.ReplayFolder(line) : line.ResolveDataDir();
         // The sub-commands only read (prefs) or work on the repository's tables: no lock, so they run beside a game.
         if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error, line.ResourcesDir);
@@ -65,6 +65,7 @@ internal static class Play
         // The same check as "tables check": tables that leave nothing to play stop the game here, in one line.
         if (TablesTool.StartRefusal(Resources.RootPath) is string refusal) throw new StartupException(refusal);
 
+        using var tape = SessionTape.Open(line, dataDir);
         using var folderLock = DataFolderLock.Acquire(dataDir);
         using var logs = new LogSinks { ConsoleLevel = line.Verbose ? LogLevel.Debug : LogLevel.Warning };
         logs.OpenFile(dataDir);
@@ -118,9 +119,10 @@ internal static class Play
         try
         {
             if (!Boot(line, runtime)) return 2;
+            tape.Started(runtime, dataDir);
             var report = line.ReportPath != null ? new RunReport() : null;
             using var series = line.SeriesPath != null ? new RunSeries(line.SeriesPath) : null;
-            Loop(line, runtime, report, series, logs);
+            Loop(line, runtime, report, series, logs, tape);
             summary = (report ?? new RunReport()).Build();
             if (line.ScreenshotPath != null && !line.Headless && !platform.SaveScreenshot(line.ScreenshotPath))
                 Log.Error($"Screenshot not written to '{line.ScreenshotPath}'");
@@ -130,6 +132,7 @@ internal static class Play
             // Whatever happened above, the quit notices go out and the save reaches the disk.
             runtime.Dispose();
         }
+        int tapeStatus = tape.Finish(dataDir);
         if (sceneFailure != null) throw new StartupException(sceneFailure);
         errors = Log.ErrorCount;
         if (signals.Requested) Log.Info("Stopped by a signal; progress saved");
@@ -143,6 +146,7 @@ internal static class Play
                 throw StartupException.CannotWrite("report", Path.GetFullPath(line.ReportPath), e);
             }
         }
+        if (tapeStatus != 0) return tapeStatus;
         return line.Strict && errors > 0 ? 1 : 0;
     }
 
@@ -186,7 +190,7 @@ internal static class Play
         return true;
     }
 
-    private static void Loop(CommandLine line, Runtime runtime, RunReport? report, RunSeries? series, LogSinks logs)
+    private static void Loop(CommandLine line, Runtime runtime, RunReport? report, RunSeries? series, LogSinks logs, SessionTape tape)
     {
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer();
@@ -195,10 +199,12 @@ internal static class Play
         {
             if (line.Frames is int frames && Time.FrameCount >= frames) break;
             if (line.Seconds is double seconds && Time.TimeAsDouble >= seconds - 1e-9) break;
+            if (tape.Done) break;
             // The game sets its frame rate as it boots; measuring runs lift it every frame.
             if (line.Uncapped) Application.TargetFrameRate = 0;
             float dt;
             if (line.FixedDt is float fixedDt) dt = fixedDt;
+            else if (tape.Replaying) dt = 0f; // the recording gives each frame's step
             else
             {
                 // A headless run without a fixed step keeps to the target frame rate on the wall clock.

@@ -60,6 +60,9 @@ public static class Application
     /// <summary>A locale that stands for the desktop's (tests, a chosen start language); null reads the environment.</summary>
     public static string? SystemLocaleOverride { get; set; }
 
+    /// <summary>The desktop's locale as the game reads it ("de_DE.UTF-8"), override included.</summary>
+    public static string SystemLocaleName => SystemLocale();
+
     private static string SystemLocale()
     {
         if (!string.IsNullOrEmpty(SystemLocaleOverride)) return SystemLocaleOverride;

@@ -52,6 +52,9 @@ static class Clock
     /// </summary>
     public static void Set(Func<DateTime>? source) => _source = source;
 
+    /// <summary>What answers now: null for the system clock (a session recorder reads through it).</summary>
+    public static Func<DateTime>? Source => _source;
+
 #if !ZEPHYRINE_DEV_SERVER
     /// <summary>
     /// The clock stands at <paramref name="start"/> now and then moves with the frames' unscaled

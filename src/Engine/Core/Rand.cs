@@ -14,6 +14,9 @@ public static class Rand
     public static bool SeedLocked { get; private set; }
     public static int Seed { get; private set; }
 
+    /// <summary>Numbers drawn since the generator was last seeded: with the seed, the generator's state.</summary>
+    public static long Draws { get; private set; }
+
     public static void InitState(int seed)
     {
         if (SeedLocked)
@@ -22,6 +25,7 @@ public static class Rand
             return;
         }
         Seed = seed;
+        Draws = 0;
         _random = new Random(seed);
     }
 
@@ -34,10 +38,16 @@ public static class Rand
     }
 
     /// <summary>Uniform in [0, 1].</summary>
-    public static float Value => _random.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+    public static float Value => Next(0, (1 << 24) + 1) / (float)(1 << 24);
 
     /// <summary>Uniform integer in [min, maxExclusive); min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Next(min, maxExclusive);
+
+    private static int Next(int min, int maxExclusive)
+    {
+        Draws++;
+        return _random.Next(min, maxExclusive);
+    }
 
     /// <summary>Uniform float in [min, max].</summary>
     public static float Range(float min, float max) => min + (max - min) * Value01();
@@ -57,12 +67,17 @@ public static class Rand
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    private static float Value01() => (float)_random.NextDouble();
+    private static float Value01()
+    {
+        Draws++;
+        return (float)_random.NextDouble();
+    }
 
     internal static void Reset()
     {
         SeedLocked = false;
         Seed = 0;
+        Draws = 0;
         _random = new Random(0);
     }
 }

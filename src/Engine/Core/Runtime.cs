@@ -124,6 +124,9 @@ public sealed class Runtime : IDisposable
     public bool Paused { get; private set; }
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>A session recorder or player sitting in the frame loop (<see cref="IFrameTap"/>); null, none.</summary>
+    public IFrameTap? Tap { get; set; }
+
     internal Dictionary<string, Action<Scene>> SceneBuilders { get; } = new(StringComparer.Ordinal);
     /// <summary>Scenes whose asynchronous load takes at least this long (seconds of real time).</summary>
     internal Dictionary<string, float> SceneLoadSeconds { get; } = new(StringComparer.Ordinal);
@@ -200,6 +203,8 @@ public sealed class Runtime : IDisposable
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _frameWatch.Restart();
 
+        var tap = Tap;
+        if (tap != null) unscaledDeltaTime = tap.FrameDelta(unscaledDeltaTime);
         float dt = Math.Clamp(unscaledDeltaTime, 0f, Time.MaximumDeltaTime);
         Time.FrameCountValue++;
         Time.UnscaledDeltaTimeValue = dt;
@@ -240,11 +245,12 @@ public sealed class Runtime : IDisposable
         {
             _gui.EndPass();
             // A text field that has the keyboard now keeps the keys of the next frame from the game.
-            InputState.KeyboardCaptured = _gui.WantsKeyboard;
+            InputState.KeyboardCaptured = tap != null ? tap.KeyboardCaptured(_gui.WantsKeyboard) : _gui.WantsKeyboard;
         }
         Platform.EndGui();
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();
+        tap?.FrameEnded();
 
         simMs += _frameWatch.Elapsed.TotalMilliseconds;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -288,8 +294,13 @@ public sealed class Runtime : IDisposable
     private void PollInput(float dt)
     {
         InputState.BeginFrame();
-        try { Platform.PollInput(InputState); }
-        catch (Exception e) { Log.Exception(e, "Reading input failed"); }
+        var tap = Tap;
+        if (tap == null || tap.ReadsBackendInput)
+        {
+            try { Platform.PollInput(InputState); }
+            catch (Exception e) { Log.Exception(e, "Reading input failed"); }
+        }
+        tap?.BackendInput(InputState);
         for (int i = 0; i < InputSources.Count; i++)
         {
             try { InputSources[i].Apply(InputState, dt); }
@@ -300,7 +311,7 @@ public sealed class Runtime : IDisposable
 
     private void UpdateFocus()
     {
-        bool focused = Platform.HasFocus;
+        bool focused = Tap is { } tap ? tap.Focus(Platform.HasFocus) : Platform.HasFocus;
         if (focused == Focused) return;
         SetFocus(focused);
     }

@@ -103,6 +103,13 @@ public sealed class InputState
 
     public bool MouseIsTouch => _mouseTouchActive;
 
+    // What a session recorder reads right after the backend wrote the frame's input.
+    internal bool[] KeysNow => _keys;
+    internal bool[] MouseNow => _mouse;
+    internal bool[] LatchedKeys => _latchedKeys;
+    internal bool[] LatchedMouse => _latchedMouse;
+    internal System.Text.StringBuilder Typed => _typed;
+
     /// <summary>
     /// The backend saw this button go down since the last frame. If the button reads up both now
     /// and in the last frame (pressed and released in between), it reads down for this frame.

@@ -69,6 +69,8 @@ public static class WebRequests
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private static readonly object Gate = new();
+
+    static WebRequests() => Runtime.RegisterPermanentStaticReset(static () => Tap = null);
     private static CancellationTokenSource? _lifetime;
     private static int _inFlight;
 
@@ -96,9 +98,16 @@ public static class WebRequests
         }
     }
 
+    /// <summary>
+    /// A session recorder (which sees every answer handed back) or player (which answers from the
+    /// recording, and nothing goes out); null, none.
+    /// </summary>
+    public static IWebTap? Tap { get; set; }
+
     /// <summary>Sends the request; <paramref name="onCompleted"/> runs once on the main thread.</summary>
     public static void Send(WebRequest request, Action<WebResult> onCompleted)
     {
+        if (Tap is { } tap && !tap.Send(request, ref onCompleted)) return;
         var lifetime = Lifetime;
         Interlocked.Increment(ref _inFlight);
         _ = RunAsync(request, onCompleted, lifetime);
@@ -132,6 +141,8 @@ public static class WebRequests
     /// </summary>
     public static async Task<WebResult> SendAsync(WebRequest request, CancellationToken cancel)
     {
+        // A replay sends nothing: background polls meet no network.
+        if (Tap is { SendsNothing: true }) return new WebResult { IsError = true, Failure = WebFailure.Unreachable, Error = "Not sent during a replay" };
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (request.Timeout > TimeSpan.Zero) timeout.CancelAfter(request.Timeout);
         HttpRequestMessage message;

@@ -21,6 +21,22 @@ public static class DeploymentSettings
     private const int ShownLength = 60;
 
     private static Dictionary<string, Value>? _values;
+    private static IReadOnlyDictionary<string, string>? _pinned;
+
+    /// <summary>
+    /// Values that stand for the file and the environment (a replay gives the recorded session's):
+    /// every setting that is not secret comes from here or keeps its default; secrets are read as usual.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string>? Pinned
+    {
+        get => _pinned;
+        set
+        {
+            _pinned = value;
+            _values = null;
+            Runtime.RegisterStaticReset(static () => _pinned = null);
+        }
+    }
 
     /// <summary>A checked value; <paramref name="Set"/> when the deployment gave it rather than the default.</summary>
     private readonly record struct Value(string Text, double Number, bool Set = false);
@@ -86,7 +102,11 @@ public static class DeploymentSettings
                 string? source = null;
                 Given? given = null;
                 var env = Environment.GetEnvironmentVariable(EnvironmentName(spec.Name));
-                if (!string.IsNullOrEmpty(env))
+                if (_pinned != null && !spec.Secret)
+                {
+                    if (_pinned.TryGetValue(spec.Name, out var pinned)) given = new Given(pinned, null);
+                }
+                else if (!string.IsNullOrEmpty(env))
                 {
                     source = " (" + EnvironmentName(spec.Name) + ")";
                     given = new Given(env, null);

@@ -81,6 +81,7 @@ public static class SettingsTable
             { Check = InviteTemplateProblem },
         // The game.
         new("welcomeBack", SettingKind.Switch, "false", "a \"welcome back\" dialog pays for time away"),
+        new("recordSessions", SettingKind.Switch, "true", "record each window session into sessions/ in the data folder (the last three kept), for a problem report"),
         // Developer tools and the log mail.
         new("developerTools", SettingKind.Switch, "false", "the developer tools in any build"),
         new("terminalCode", SettingKind.Whole, "0", "the tap code that opens the terminal (cells 1 to 9); 0, none") { Min = 0, Max = int.MaxValue, Secret = true, Check = TapCodeProblem },
