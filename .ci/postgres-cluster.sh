@@ -39,6 +39,7 @@ pg_cluster_start() {
     (cd "$PG_DIR" && "${PG_AS[@]}" "$PG_BIN/pg_ctl" -D "$PG_DIR/data" -l "$PG_DIR/server.log" -w -t 60 \
         -o "-c listen_addresses=127.0.0.1 -c port=$port -c unix_socket_directories=$PG_DIR -c max_connections=300 -c shared_buffers=128MB" start >/dev/null) \
         || { cat "$PG_DIR/server.log"; return 1; }
+    PG_PORT="$port"
     export ZEPHYRINE_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=zephyrine;Database=postgres"
     echo "PostgreSQL $("$PG_BIN/postgres" --version | awk '{print $3}') on 127.0.0.1:$port (as ${PG_USER:-$(id -un)}, in $PG_DIR)"
 }
@@ -50,4 +51,10 @@ pg_cluster_stop() {
     [ -n "${PG_DIR:-}" ] && rm -rf "$PG_DIR"
     PG_DIR=""
     unset ZEPHYRINE_TEST_POSTGRES
+}
+
+# Makes an empty database NAME in the running cluster and prints its Npgsql connection string.
+pg_cluster_createdb() {
+    "$PG_BIN/psql" -q -h "$PG_DIR" -p "$PG_PORT" -U zephyrine -d postgres -c "CREATE DATABASE $1" >/dev/null
+    echo "${ZEPHYRINE_TEST_POSTGRES/Database=postgres/Database=$1}"
 }
