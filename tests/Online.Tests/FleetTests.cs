@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 
@@ -70,6 +73,46 @@ public sealed class FleetTests
         foreach (var entry in sink.Entries)
             foreach (var secret in new[] { token, OnlineWorld.Key, "secret-device-id", "secret-profile-text", "gameId" })
                 Assert.DoesNotContain(secret, entry.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_stop_answers_the_request_in_flight_before_the_server_goes()
+    {
+        await using var database = await TestDatabase.CreateAsync("sqlite");
+        var server = await database.StartServerAsync();
+        int port = new Uri(server.BaseAddress).Port;
+        var body = Encoding.UTF8.GetBytes("""{"topic":"daily","title":"in flight"}""");
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await socket.ConnectAsync(IPAddress.Loopback, port);
+        await socket.SendAsync(Encoding.ASCII.GetBytes($"POST /dev/push HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n"));
+        await socket.SendAsync(body.AsMemory(0, 10));
+
+        // The stop begins (no new connection is taken) while the request is still being sent.
+        var stopping = server.StopAsync();
+        for (int tries = 0; tries < 200 && await Connects(port); tries++) await Task.Delay(10);
+        Assert.False(await Connects(port));
+        Assert.False(stopping.IsCompleted);
+
+        await socket.SendAsync(body.AsMemory(10));
+        var answer = new StringBuilder();
+        var buffer = new byte[4096];
+        int read;
+        while ((read = await socket.ReceiveAsync(buffer)) > 0 && !answer.ToString().Contains("queued", StringComparison.Ordinal))
+            answer.Append(Encoding.ASCII.GetString(buffer, 0, read));
+        Assert.StartsWith("HTTP/1.1 200", answer.ToString());
+        await stopping;
+        await server.DisposeAsync();
+    }
+
+    private static async Task<bool> Connects(int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            await probe.ConnectAsync(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException) { return false; }
     }
 
     /// <summary>Keeps every log entry with its fields, for the test to read.</summary>
