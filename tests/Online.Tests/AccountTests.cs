@@ -81,9 +81,9 @@ public sealed class AccountTests
         users.UpdateProfile("{\"init\":true,\"NormalLevel\":3}");
         users.SetReferUser("1\" OR \"1\"=\"1");   // not a number: the server refuses it, the JSON stays valid
         var id = App.Instance.LocalUser.User!.user_id;
-        online.StepUntil(() => online.Server.Database.GetUser(id) is { AvatarUrl: "4", Profile.Length: > 0 });
+        online.StepUntil(() => online.User(id) is { AvatarUrl: "4", Profile.Length: > 0 });
 
-        var row = online.Server.Database.GetUser(id)!;
+        var row = online.User(id)!;
         Assert.Equal("Chef \"Ana\"", row.Username);
         Assert.Equal("{\"init\":true,\"NormalLevel\":3}", row.Profile);
         Assert.Equal(0, row.ReferUser);
@@ -97,14 +97,14 @@ public sealed class AccountTests
         online.Boot();
         RunStartSteps(online);
         var id = App.Instance.LocalUser.User!.user_id;
-        online.Server.Database.UpdateProfile(id, "{\"init\":true,\"NormalLevel\":5}");
+        await online.Server.Database.UpdateProfileAsync(id, "{\"init\":true,\"NormalLevel\":5}");
 
         online.World.Restart();
         online.Boot();
         RunStartSteps(online);
         Assert.Equal(5, TuskProfile.Get("NormalLevel", 0));
 
-        online.Server.Database.UpdateProfile(id, "{\"init\":true,\"NormalLevel\":9}");
+        await online.Server.Database.UpdateProfileAsync(id, "{\"init\":true,\"NormalLevel\":9}");
         online.World.Restart();
         online.Boot();
         RunStartSteps(online);

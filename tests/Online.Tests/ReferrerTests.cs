@@ -24,7 +24,7 @@ public sealed class ReferrerTests
 
         Assert.False(SDKManager.IsOrganicInstall);
         Assert.Equal(0, Storage.Instance.GetInt(SDKManager.AppsFlyerOrganicInstallKey, 1));
-        var row = online.Server.Database.GetUser(App.Instance.LocalUser.User!.user_id)!;
+        var row = online.User(App.Instance.LocalUser.User!.user_id)!;
         Assert.Equal(424242, row.ReferUser);
 
         // A second answer in the same process reports nothing more.

@@ -60,8 +60,8 @@ public sealed class RemoteServicesTests
         await using var online = await OnlineWorld.StartAsync();
         StartGame(online);
         var user = App.Instance.LocalUser.User!.user_id;
-        online.StepUntil(() => online.Server.Database.Topics(user).Contains("daily") && online.Server.Database.GetPushToken(user) != null);
-        Assert.Equal(App.Instance.LocalUser.Token, online.Server.Database.GetPushToken(user));
+        online.StepUntil(() => online.Topics(user).Contains("daily") && online.PushToken(user) != null);
+        Assert.Equal(App.Instance.LocalUser.Token, online.PushToken(user));
 
         var queued = await online.DevPost("dev/push", new { topic = "daily", title = "Lunch rush", body = "Customers are waiting", data = new { data = "x", k = "v" } });
         Assert.Equal(1, (int)queued!["queued"]!);
@@ -71,10 +71,10 @@ public sealed class RemoteServicesTests
 
         // The hour channel: changing it leaves "daily-0" for "daily-5" and keeps the new one.
         FirebaseMessageManager.SubscribeCurrentTopic();
-        online.StepUntil(() => online.Server.Database.Topics(user).Contains("daily-0"));
+        online.StepUntil(() => online.Topics(user).Contains("daily-0"));
         FirebaseMessageManager.SetChannel(5);
-        online.StepUntil(() => online.Server.Database.Topics(user).Contains("daily-5"));
-        Assert.DoesNotContain("daily-0", online.Server.Database.Topics(user));
+        online.StepUntil(() => online.Topics(user).Contains("daily-5"));
+        Assert.DoesNotContain("daily-0", online.Topics(user));
         Assert.Equal(5, FirebaseMessageManager.SubscribeChannel!.Value);
 
         // The server stops mid-run: one line says so, the game plays on.
@@ -92,7 +92,7 @@ public sealed class RemoteServicesTests
         StartGame(online);
         var token = App.Instance.LocalUser.Token;
         Assert.False(string.IsNullOrEmpty(token));
-        online.StepUntil(() => online.Server.Database.GetPushToken(App.Instance.LocalUser.User!.user_id) != null);
+        online.StepUntil(() => online.PushToken(App.Instance.LocalUser.User!.user_id) != null);
         App.Instance.GetSystem<LocalUserSystem>().UpdateProfile("{\"init\":true}");
         online.World.Step(10);
         foreach (var entry in online.World.Logs)

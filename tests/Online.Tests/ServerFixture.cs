@@ -74,6 +74,13 @@ public sealed class OnlineWorld : IAsyncDisposable
         return net;
     }
 
+    /// <summary>The server's row of a user, read straight from its database (for conditions stepped on).</summary>
+    public UserRow? User(long id) => Server.Database.GetUserAsync(id).GetAwaiter().GetResult();
+
+    public List<string> Topics(long id) => Server.Database.TopicsAsync(id).GetAwaiter().GetResult();
+
+    public string? PushToken(long id) => Server.Database.GetPushTokenAsync(id).GetAwaiter().GetResult();
+
     public async Task<JsonNode?> DevPost(string path, object body)
     {
         using var client = new HttpClient();

@@ -15,10 +15,19 @@ public sealed record DevServerOptions
     public required string Key { get; init; }
     /// <summary>The game id every request must carry.</summary>
     public int GameId { get; init; }
-    public required string DatabasePath { get; init; }
+    /// <summary>The SQLite file, used when <see cref="Postgres"/> is not set.</summary>
+    public string? DatabasePath { get; init; }
+    /// <summary>An Npgsql connection string: the players are kept in that PostgreSQL database, which other servers may share.</summary>
+    public string? Postgres { get; init; }
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Warning;
+    /// <summary>Log lines as JSON objects, one a line (the standalone server); otherwise the plain console.</summary>
+    public bool JsonLogs { get; init; }
+    /// <summary>Another place the log goes (tests read the request log through it).</summary>
+    public ILoggerProvider? LogSink { get; init; }
+    /// <summary>How long a stop waits for the requests in flight.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(30);
 }
 
 /// <summary>
@@ -31,14 +40,18 @@ public sealed class DevGameServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly DevServerOptions _options;
 
-    private DevGameServer(WebApplication app, DevServerOptions options, DevDatabase database)
+    private readonly ILogger _requests;
+
+    private DevGameServer(WebApplication app, DevServerOptions options, IDevStore database)
     {
         _app = app;
         _options = options;
         Database = database;
+        _requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Zephyrine.DevServer.Requests");
     }
 
-    public DevDatabase Database { get; }
+    /// <summary>Where the players are kept; nothing else that a request needs stays in this process.</summary>
+    public IDevStore Database { get; }
 
     /// <summary>The largest request body taken; a longer one is answered 413.</summary>
     public const int MaxBodyBytes = 1 << 20;
@@ -54,6 +67,15 @@ public sealed class DevGameServer : IAsyncDisposable
         if (!PayloadCipher.IsValidKey(options.Key)) throw new ArgumentException("The payload key must be 32 characters");
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(options.LogLevel);
+        if (options.JsonLogs)
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(o => o.UseUtcTimestamp = true);
+        }
+        if (options.LogSink != null) builder.Logging.AddProvider(options.LogSink);
+        // Each request is logged once, by the server's own line; the framework's would repeat it with the query.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = options.ShutdownTimeout);
         // A start that fails (a port in use) is thrown to the caller, who says it in one line; the host's own
         // report of it is a stack trace.
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
@@ -64,12 +86,25 @@ public sealed class DevGameServer : IAsyncDisposable
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
         });
         var app = builder.Build();
-        var server = new DevGameServer(app, options, new DevDatabase(options.DatabasePath));
+        IDevStore store;
+        try
+        {
+            store = options.Postgres != null
+                ? await DevStore.OpenPostgresAsync(options.Postgres).ConfigureAwait(false)
+                : await DevStore.OpenSqliteAsync(options.DatabasePath ?? throw new ArgumentException("Give the server a SQLite file or a PostgreSQL connection string")).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        var server = new DevGameServer(app, options, store);
         server.Map();
         try { await app.StartAsync(cancel).ConfigureAwait(false); }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
+            await store.DisposeAsync().ConfigureAwait(false);
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -83,12 +118,26 @@ public sealed class DevGameServer : IAsyncDisposable
     {
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        await Database.DisposeAsync().ConfigureAwait(false);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     private void Map()
     {
+        // One structured line a request: method, path (no query), status and time. Never the key, the login
+        // token or the body.
+        _app.Use(async (context, next) =>
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try { await next(context).ConfigureAwait(false); }
+            finally
+            {
+                if (_requests.IsEnabled(LogLevel.Information))
+                    LogRequest(_requests, context.Request.Method, context.Request.Path.Value ?? "", context.Response.StatusCode, Math.Round(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, 2), null);
+            }
+        });
+
         // The game writes some paths with a leading "/" after a base address ending in "/".
         _app.Use((context, next) =>
         {
@@ -98,69 +147,69 @@ public sealed class DevGameServer : IAsyncDisposable
         });
         _app.UseRouting();
 
-        _app.MapPost("/auth/signinD", Route(false, (_, body) =>
+        _app.MapPost("/auth/signinD", Route(false, async (_, body) =>
         {
             var request = body as JsonObject;
             var device = Text(request, "device_id");
             if (string.IsNullOrWhiteSpace(device) || device.Length > 200) return Bad("device_id must be a string of 1 to 200 characters");
-            var (user, token) = Database.SignIn(device, Text(request, "city"), Text(request, "country"), Int(request, "Type"));
+            var (user, token) = await Database.SignInAsync(device, Text(request, "city"), Text(request, "country"), Int(request, "Type"));
             return Answer(UserRecord(user, token));
         }));
 
-        _app.MapGet("/game/config2", Route(false, (_, _) => Answer(GameConfigRecord())));
+        _app.MapGet("/game/config2", Route(false, (_, _) => Task.FromResult(Answer(GameConfigRecord()))));
 
-        _app.MapGet("/game/remoteConfig", Route(false, (_, _) =>
+        _app.MapGet("/game/remoteConfig", Route(false, async (_, _) =>
             Answer(RemoteThrottleSeconds > 0
                 ? new JsonObject { ["values"] = null, ["throttle_seconds"] = RemoteThrottleSeconds }
-                : new JsonObject { ["values"] = Database.RemoteValues(), ["throttle_seconds"] = 0 })));
+                : new JsonObject { ["values"] = await Database.RemoteValuesAsync(), ["throttle_seconds"] = 0 })));
 
-        _app.MapPost("/user/info", Route(true, (user, body) =>
+        _app.MapPost("/user/info", Route(true, async (user, body) =>
         {
-            Database.UpdateInfo(user, Text(body, "username"), Text(body, "avatar_url"));
+            await Database.UpdateInfoAsync(user, Text(body, "username"), Text(body, "avatar_url"));
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapPost("/user/updateUserProfile", Route(true, (user, body) =>
+        _app.MapPost("/user/updateUserProfile", Route(true, async (user, body) =>
         {
             var profile = Text(body, "profile");
             if (profile == null) return Results.BadRequest();
-            Database.UpdateProfile(user, profile);
+            await Database.UpdateProfileAsync(user, profile);
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapPost("/user/refer/set", Route(true, (user, body) =>
+        _app.MapPost("/user/refer/set", Route(true, async (user, body) =>
         {
             if (!long.TryParse(Text(body, "refer_user"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var refer) || refer <= 0 || refer == user) return Results.BadRequest();
-            Database.SetReferUser(user, refer);
+            await Database.SetReferUserAsync(user, refer);
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapPost("/user/firebaseUserToken", Route(true, (user, body) =>
+        _app.MapPost("/user/firebaseUserToken", Route(true, async (user, body) =>
         {
             var token = Text(body, "token");
             if (string.IsNullOrEmpty(token) || token.Length > 400) return Answer(new JsonObject { ["success"] = false });
-            Database.SetPushToken(user, token);
+            await Database.SetPushTokenAsync(user, token);
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapPost("/user/topic/subscribe", Route(true, (user, body) =>
+        _app.MapPost("/user/topic/subscribe", Route(true, async (user, body) =>
         {
             var topic = Text(body, "topic");
             if (!IsTopic(topic)) return Results.BadRequest();
-            Database.Subscribe(user, topic!);
+            await Database.SubscribeAsync(user, topic!);
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapPost("/user/topic/unsubscribe", Route(true, (user, body) =>
+        _app.MapPost("/user/topic/unsubscribe", Route(true, async (user, body) =>
         {
             var topic = Text(body, "topic");
             if (!IsTopic(topic)) return Results.BadRequest();
-            Database.Unsubscribe(user, topic!);
+            await Database.UnsubscribeAsync(user, topic!);
             return Answer(new JsonObject { ["success"] = true });
         }));
 
-        _app.MapGet("/user/messages", Route(true, (user, _) =>
-            Answer(new JsonObject { ["messages"] = Database.TakeMessages(user) })));
+        _app.MapGet("/user/messages", Route(true, async (user, _) =>
+            Answer(new JsonObject { ["messages"] = await Database.TakeMessagesAsync(user) })));
 
         // Stands in for the public IP-information services (plain JSON, no envelope).
         _app.MapGet("/json", (HttpContext c) => Results.Json(new JsonObject
@@ -181,7 +230,7 @@ public sealed class DevGameServer : IAsyncDisposable
             if (PushProblem(body) is string problem) return Bad(problem);
             long? user = body["user_id"] is JsonValue u && u.TryGetValue<long>(out var id) ? id : null;
             var topic = Text(body, "topic");
-            int queued = Database.QueueMessage(user, topic, Text(body, "from") ?? "dev-server", Text(body, "title"), Text(body, "body"), Text(body, "link"), body["data"] is JsonObject d ? d.ToJsonString() : null);
+            int queued = await Database.QueueMessageAsync(user, topic, Text(body, "from") ?? "dev-server", Text(body, "title"), Text(body, "body"), Text(body, "link"), body["data"] is JsonObject d ? d.ToJsonString() : null);
             return Results.Json(new JsonObject { ["queued"] = queued });
         });
 
@@ -190,16 +239,27 @@ public sealed class DevGameServer : IAsyncDisposable
             if (!IsLoopback(c)) return Results.StatusCode(403);
             var (body, refused) = await ReadPlain(c).ConfigureAwait(false);
             if (body == null) return refused!;
-            foreach (var (key, value) in body) Database.SetRemoteValue(key, value?.ToJsonString() ?? "null");
-            return Results.Json(new JsonObject { ["values"] = Database.RemoteValues() });
+            foreach (var (key, value) in body) await Database.SetRemoteValueAsync(key, value?.ToJsonString() ?? "null");
+            return Results.Json(new JsonObject { ["values"] = await Database.RemoteValuesAsync() });
+        });
+
+        // Whether this server can reach its database, for a load balancer or a watchdog on this machine.
+        _app.MapGet("/health", async (HttpContext c) =>
+        {
+            if (!IsLoopback(c)) return Results.StatusCode(403);
+            bool up = await Database.IsReachableAsync().ConfigureAwait(false);
+            return Results.Json(new JsonObject { ["status"] = up ? "ok" : "database unreachable", ["database"] = Database.Engine }, statusCode: up ? 200 : 503);
         });
     }
 
-    private Delegate Route(bool authenticated, Func<long, JsonNode?, IResult> handler) =>
+    private static readonly Action<ILogger, string, string, int, double, Exception?> LogRequest =
+        LoggerMessage.Define<string, string, int, double>(LogLevel.Information, new EventId(1, "Request"), "{Method} {Path} {Status} {ElapsedMs} ms");
+
+    private Delegate Route(bool authenticated, Func<long, JsonNode?, Task<IResult>> handler) =>
         (Func<HttpContext, Task<IResult>>)(c => Handle(c, authenticated, handler));
 
     /// <summary>Checks the game id and (where asked) the login token, opens the request envelope, runs the handler.</summary>
-    private async Task<IResult> Handle(HttpContext context, bool authenticated, Func<long, JsonNode?, IResult> handler)
+    private async Task<IResult> Handle(HttpContext context, bool authenticated, Func<long, JsonNode?, Task<IResult>> handler)
     {
         if (context.Request.Query["gameId"] is not { Count: 1 } gameId || gameId[0] != _options.GameId.ToString(System.Globalization.CultureInfo.InvariantCulture))
             return Results.NotFound();
@@ -207,7 +267,7 @@ public sealed class DevGameServer : IAsyncDisposable
         if (authenticated)
         {
             var token = context.Request.Headers.Authorization.ToString();
-            if (token.Length == 0 || Database.UserOfToken(token) is not long id) return Results.StatusCode(401);
+            if (token.Length == 0 || await Database.UserOfTokenAsync(token).ConfigureAwait(false) is not long id) return Results.StatusCode(401);
             user = id;
         }
         JsonNode? body = null;
@@ -221,7 +281,7 @@ public sealed class DevGameServer : IAsyncDisposable
             try { body = JsonNode.Parse(text); }
             catch (JsonException) { return Results.BadRequest(); }
         }
-        return handler(user, body);
+        return await handler(user, body).ConfigureAwait(false);
     }
 
     private IResult Answer(JsonNode payload) =>
@@ -264,7 +324,7 @@ public sealed class DevGameServer : IAsyncDisposable
         return null;
     }
 
-    private static JsonObject UserRecord(DevDatabase.UserRow user, string token) => new()
+    private static JsonObject UserRecord(UserRow user, string token) => new()
     {
         ["IsFetchFormService"] = true,
         ["Type"] = user.Type,
