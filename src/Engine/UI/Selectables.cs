@@ -6,6 +6,11 @@ namespace Zephyrine.Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     public bool Interactable = true;
+    /// <summary>
+    /// Joins the focus order of its <see cref="FocusScope"/> (keyboard, gamepad, the pointer passing
+    /// over). Off for a backdrop that closes on a click, or a close cross the cancel key stands for.
+    /// </summary>
+    public bool Focusable = true;
     public Graphic? TargetGraphic;
     public float PressedTint = 0.8f;
     public float DisabledTint = 0.55f;
@@ -25,6 +30,15 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             return true;
         }
     }
+
+    /// <summary>Can take the focus now: focusable, interactable and shown.</summary>
+    public bool CanFocus => Focusable && IsInteractableNow && SceneObject.GetComponent<RectTransform>() != null;
+
+    /// <summary>The focus is on this control.</summary>
+    public bool IsFocused => Runtime.HasCurrent && Runtime.Current.UI.Focus.Current == this;
+
+    /// <summary>Enter, Space or the gamepad's south button while focused: what a click does.</summary>
+    public virtual void Submit() { }
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -56,6 +70,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractableNow) OnClick.Invoke();
     }
+
+    public override void Submit() => Press();
 }
 
 public sealed class Toggle : Selectable, IPointerClickHandler
@@ -99,6 +115,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnDisable() => Group?.Unregister(this);
 
     public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableNow) IsOn = !IsOn;
+    }
+
+    public override void Submit()
     {
         if (IsInteractableNow) IsOn = !IsOn;
     }
@@ -208,4 +229,34 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         float left = -rt.Rect.Width * rt.Pivot.X;
         NormalizedValue = rt.Rect.Width <= 0 ? 0 : (local.X - left) / rt.Rect.Width;
     }
+}
+
+/// <summary>
+/// A screen or a dialog whose selectables the keyboard and the gamepad move between, in the order
+/// they stand in the hierarchy (a scope enabled inside it keeps its own). Only the scope on top
+/// has the focus: the highest canvas sorting order, then the one enabled last. When it comes on
+/// top its <see cref="First"/> selectable (or the first in order) takes the focus; when it comes
+/// back on top the one focused when it was covered does. See <see cref="UIFocus"/>.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>Takes the focus when the scope opens, when set and focusable; otherwise the first in order.</summary>
+    public Selectable? First;
+
+    /// <summary>Escape or the gamepad's east button while the scope is on top.</summary>
+    public UIEvent OnCancel { get; } = new();
+
+    /// <summary>Enter, Space or the south button while the scope is on top and nothing in it has the focus.</summary>
+    public UIEvent OnSubmitUnfocused { get; } = new();
+
+    internal Selectable? Remembered;
+    internal long Sequence;
+
+    protected internal override void OnEnable()
+    {
+        Remembered = null;
+        Runtime.Current.UI.Focus.AddScope(this);
+    }
+
+    protected internal override void OnDisable() => Runtime.Current.UI.Focus.RemoveScope(this);
 }

@@ -10,7 +10,7 @@ using Zephyrine.Game.Ui;
 namespace Zephyrine.Game.Restaurant.Settings;
 
 /// <summary>
-/// The settings menu, opened with Escape or the gear of the restaurant's HUD. While it is open the
+/// The settings menu, opened with Escape, the gamepad's Start or the gear of the restaurant's HUD. While it is open the
 /// game is paused (time scale 0; the one it had comes back when it closes). It holds the music,
 /// sound, vibration and full-screen switches, the language panel, the restaurant book and quitting
 /// (asked with a yes/no question; quitting saves first).

@@ -7,9 +7,9 @@ namespace Pellmar.Dialog;
 
 /// <summary>
 /// Loads each dialog class once from its template ("Dialogs/" + the dialog's key) and keeps it
-/// for the rest of the run under this object. It also routes the dialog keys: Escape cancels the
-/// dialog on top (or, with none open, raises <see cref="EscapeWithoutDialog"/>), Enter and Space
-/// confirm it.
+/// for the rest of the run under this object. The keys of an open dialog go through its focus
+/// scope (<see cref="Dialog.Scope"/>); with none open, Escape or the gamepad's Start raises
+/// <see cref="EscapeWithoutDialog"/>.
 /// </summary>
 public sealed class DialogManager : ComponentSingleton<DialogManager>
 {
@@ -23,7 +23,7 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     /// <summary>The open dialogs, in the order they were opened.</summary>
     public static List<Dialog> ListActiveDialog { get; private set; } = new();
 
-    /// <summary>Raised when Escape is pressed while no dialog is open (the restaurant opens its settings).</summary>
+    /// <summary>Raised when Escape or Start is pressed while no dialog is open (the restaurant opens its settings).</summary>
     public event Action EscapeWithoutDialog = static () => { };
 
     static DialogManager() => Runtime.RegisterPermanentStaticReset(static () => ListActiveDialog = new List<Dialog>());
@@ -110,15 +110,8 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            var top = Dialog.Topmost;
-            if (top != null) top.OnCancelKey();
-            else EscapeWithoutDialog();
-        }
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-        {
-            Dialog.Topmost?.OnConfirmKey();
-        }
+        // A dialog that closed on this very key (its scope took it) must not open the settings again.
+        if (Dialog.IsAnyOpen || Runtime.Current.UI.Focus.TookInputThisFrame) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.Start)) EscapeWithoutDialog();
     }
 }
