@@ -354,13 +354,23 @@ public sealed class UIFocus : IFrameSystem
         if (target != null && !target.IsDestroyed)
         {
             var scope = ScopeOf(target);
-            if (scope != null && scope != TopScope())
+            var top = TopScope();
+            if (scope != null && scope != top)
             {
                 scope.Remembered = target;
                 return;
             }
+            // A scope that came on top this frame: the one it covers keeps its own focus.
+            if (top != _top) ChangeTop(top);
         }
         SetCurrent(target);
+    }
+
+    private void ChangeTop(FocusScope? top)
+    {
+        if (_top != null && !_top.IsDestroyed) _top.Remembered = _current;
+        _top = top;
+        SetCurrent(top == null ? null : Opening(top));
     }
 
     private void SetCurrent(Selectable? target)
@@ -454,12 +464,7 @@ public sealed class UIFocus : IFrameSystem
     public void Run()
     {
         var top = TopScope();
-        if (top != _top)
-        {
-            if (_top != null && !_top.IsDestroyed) _top.Remembered = _current;
-            _top = top;
-            SetCurrent(top == null ? null : Opening(top));
-        }
+        if (top != _top) ChangeTop(top);
         if (top == null)
         {
             _held = -1;
