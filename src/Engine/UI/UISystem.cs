@@ -326,7 +326,7 @@ public sealed class UIFocus : IFrameSystem
     public Color RingColor = Color.White;
     public Color RingEdgeColor = new(0.07f, 0.06f, 0.1f, 0.95f);
     /// <summary>Screen pixels of each of the ring's two lines, and between the control and the ring.</summary>
-    public float RingWidth = 3f;
+    public float RingWidth = 4f;
     public float RingGap = 3f;
 
     /// <summary>The focused control, or null.</summary>
@@ -612,8 +612,9 @@ public sealed class UIFocus : IFrameSystem
     }
 
     /// <summary>
-    /// The candidate whose centre lies that way from the current one's, nearest along the direction
-    /// with sideways distance counting double; null when nothing lies that way.
+    /// The candidate whose centre lies that way from the current one's (no more than twice as far
+    /// sideways as ahead), nearest along the direction with sideways distance counting double; null
+    /// when nothing lies that way.
     /// </summary>
     public static Selectable? Nearest(Selectable from, List<Selectable> candidates, MoveDirection direction)
     {
@@ -639,6 +640,8 @@ public sealed class UIFocus : IFrameSystem
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
+            // Far more sideways than ahead is not that way (Right from a bottom button is not the row above).
+            if (across > 2f * along) continue;
             float score = along + 2f * across;
             if (score < bestScore)
             {
