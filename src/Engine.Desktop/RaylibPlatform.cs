@@ -4,6 +4,7 @@ using Raylib_cs;
 using Zephyrine.Engine.UI;
 using RlColor = Raylib_cs.Color;
 using RlGamepadAxis = Raylib_cs.GamepadAxis;
+using RlGamepadButton = Raylib_cs.GamepadButton;
 
 namespace Zephyrine.Engine.Desktop;
 
@@ -226,6 +227,15 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         _presses?.Drain(Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen(), input);
     }
 
+    /// <summary>The raylib button behind each engine button, in the engine's order.</summary>
+    private static readonly RlGamepadButton[] PadButtons =
+    {
+        RlGamepadButton.RightFaceDown, RlGamepadButton.RightFaceRight, RlGamepadButton.RightFaceLeft, RlGamepadButton.RightFaceUp,
+        RlGamepadButton.LeftFaceUp, RlGamepadButton.LeftFaceDown, RlGamepadButton.LeftFaceLeft, RlGamepadButton.LeftFaceRight,
+        RlGamepadButton.LeftTrigger1, RlGamepadButton.RightTrigger1, RlGamepadButton.MiddleLeft, RlGamepadButton.MiddleRight,
+        RlGamepadButton.LeftThumb, RlGamepadButton.RightThumb,
+    };
+
     private static void ReadGamepad(InputState input)
     {
         bool connected = Raylib.IsGamepadAvailable(0);
@@ -233,8 +243,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
         if (!connected)
         {
             for (int a = 0; a < (int)GamepadAxis.Count; a++) input.SetAxis((GamepadAxis)a, 0f);
+            for (int b = 0; b < (int)GamepadButton.Count; b++) input.SetButton((GamepadButton)b, false);
             return;
         }
+        for (int b = 0; b < (int)GamepadButton.Count; b++)
+            input.SetButton((GamepadButton)b, Raylib.IsGamepadButtonDown(0, PadButtons[b]));
         input.SetAxis(GamepadAxis.LeftX, RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.LeftX), DeadZone));
         input.SetAxis(GamepadAxis.LeftY, -RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.LeftY), DeadZone));
         input.SetAxis(GamepadAxis.RightX, RlMath.ApplyDeadZone(Raylib.GetGamepadAxisMovement(0, RlGamepadAxis.RightX), DeadZone));

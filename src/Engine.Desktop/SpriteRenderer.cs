@@ -40,7 +40,7 @@ internal sealed class SpriteRenderer
         bool rotated = MathF.Abs(cmd.Rotation) > UprightTolerance;
 
         // The common rotated panel: raylib rotates it about its centre.
-        if (rotated && !hasShapes && !filled && !(cmd.Roundness > 0f))
+        if (rotated && !hasShapes && !filled && !(cmd.Roundness > 0f) && !(cmd.LineWidth > 0f))
         {
             Raylib.DrawRectanglePro(new Rectangle(cmd.Center.X, cmd.Center.Y, size.X, size.Y), size * 0.5f, cmd.Rotation, RlMath.ToRaylib(tint));
             return;
@@ -71,6 +71,13 @@ internal sealed class SpriteRenderer
     {
         var color = RlMath.ToRaylib(cmd.Color);
         var fullSize = new Vector2(rect.Width, rect.Height);
+        if (cmd.LineWidth > 0f)
+        {
+            float lineRoundness = UiGeometry.RaylibRoundness(cmd.Roundness, fullSize, fullSize);
+            if (lineRoundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rect, lineRoundness, 0, cmd.LineWidth, color);
+            else Raylib.DrawRectangleLinesEx(rect, cmd.LineWidth, color);
+            return;
+        }
         if (cmd.Type == ImageType.Filled && cmd.FillAmount < 1f)
         {
             if (cmd.FillMethod == FillMethod.Radial360)

@@ -74,6 +74,7 @@ public sealed class Runtime : IDisposable
         AddSystem(FramePhase.FixedStep, Physics);
         AddSystem(FramePhase.AfterRoutines, Tweens);
         AddSystem(FramePhase.AfterInput, UI.Events);
+        AddSystem(FramePhase.AfterInput, UI.Focus);
         // World labels and pins are placed first: the UI is then laid out with them where they go.
         AddSystem(FramePhase.BeforeDraw, Rendering.Labels);
         AddSystem(FramePhase.BeforeDraw, UI.Layout);

@@ -47,6 +47,12 @@ public static class Input
 
     public static bool GamepadConnected => State.GamepadConnected;
     public static float GetAxis(GamepadAxis axis) => State.GetAxis(axis);
+    public static bool GetButton(GamepadButton button) => State.GetButton(button);
+    public static bool GetButtonDown(GamepadButton button) => State.GetButtonDown(button);
+    public static bool GetButtonUp(GamepadButton button) => State.GetButtonUp(button);
+
+    /// <summary>The device the player used last (hints name its keys or buttons).</summary>
+    public static InputDevice LastDevice => State.LastDevice;
 
     public static string TypedText => State.KeyboardCaptured ? "" : State.TypedText;
 

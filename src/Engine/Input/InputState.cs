@@ -28,6 +28,8 @@ public sealed class InputState
     private readonly bool[] _keysOfField = new bool[(int)Key.Count];
     private readonly bool[] _takenKeys = new bool[(int)Key.Count];
     private readonly float[] _axes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _previousButtons = new bool[(int)GamepadButton.Count];
     private readonly Touch[] _touches = new Touch[MaxTouches];
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _previousMousePosition;
@@ -37,6 +39,16 @@ public sealed class InputState
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; set; }
     public bool GamepadConnected { get; set; }
+
+    /// <summary>A stick pushed this far (0..1) counts as the gamepad being used.</summary>
+    public const float StickUseThreshold = 0.5f;
+
+    /// <summary>
+    /// The device the player used last: a key, a mouse button or a move of the mouse, or a touch
+    /// makes it the keyboard; a gamepad button or a stick pushed past <see cref="StickUseThreshold"/>
+    /// the gamepad. Hints name that device's keys or buttons.
+    /// </summary>
+    public InputDevice LastDevice { get; set; }
     public int TouchCount { get; private set; }
 
     /// <summary>Real touches reported by the backend this frame (the mouse adds one when no finger is down).</summary>
@@ -62,6 +74,7 @@ public sealed class InputState
     {
         Array.Copy(_keys, _previousKeys, _keys.Length);
         Array.Copy(_mouse, _previousMouse, _mouse.Length);
+        Array.Copy(_buttons, _previousButtons, _buttons.Length);
         // A latched press has had its frame down: it is up again unless the backend says otherwise.
         ReleaseHeldByLatch(_keys, _keysHeldByLatch);
         ReleaseHeldByLatch(_mouse, _mouseHeldByLatch);
@@ -77,6 +90,7 @@ public sealed class InputState
         ApplyLatches(_mouse, _previousMouse, _latchedMouse, _mouseHeldByLatch);
         TakeFieldKeys();
         MouseDelta = MousePosition - _previousMousePosition;
+        NoteDevice();
         if (RealTouchCount > 0)
         {
             TouchCount = RealTouchCount;
@@ -125,6 +139,23 @@ public sealed class InputState
         if ((uint)key < (uint)Key.Count) _latchedKeys[(int)key] = true;
     }
 
+    private void NoteDevice()
+    {
+        for (int i = 0; i < _buttons.Length; i++)
+            if (_buttons[i] && !_previousButtons[i]) { LastDevice = InputDevice.Gamepad; return; }
+        if (MathF.Abs(_axes[(int)GamepadAxis.LeftX]) > StickUseThreshold || MathF.Abs(_axes[(int)GamepadAxis.LeftY]) > StickUseThreshold
+            || MathF.Abs(_axes[(int)GamepadAxis.RightX]) > StickUseThreshold || MathF.Abs(_axes[(int)GamepadAxis.RightY]) > StickUseThreshold)
+        {
+            LastDevice = InputDevice.Gamepad;
+            return;
+        }
+        if (RealTouchCount > 0 || MouseDelta != Vector2.Zero || MouseWheel != 0f) { LastDevice = InputDevice.Keyboard; return; }
+        for (int i = 0; i < _mouse.Length; i++)
+            if (_mouse[i] && !_previousMouse[i]) { LastDevice = InputDevice.Keyboard; return; }
+        for (int i = 0; i < _keys.Length; i++)
+            if (_keys[i] && !_previousKeys[i]) { LastDevice = InputDevice.Keyboard; return; }
+    }
+
     private void TakeFieldKeys()
     {
         for (int i = 0; i < _keys.Length; i++)
@@ -171,6 +202,11 @@ public sealed class InputState
     public void SetAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
     public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
 
+    public void SetButton(GamepadButton button, bool down) => _buttons[(int)button] = down;
+    public bool GetButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && _buttons[(int)button];
+    public bool GetButtonDown(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && _buttons[(int)button] && !_previousButtons[(int)button];
+    public bool GetButtonUp(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && !_buttons[(int)button] && _previousButtons[(int)button];
+
     public void SetTouch(int index, Touch touch) => _touches[index] = touch;
     public Touch GetTouch(int index) => _touches[Math.Clamp(index, 0, MaxTouches - 1)];
 
@@ -190,6 +226,9 @@ public sealed class InputState
         Array.Clear(_takenKeys);
         KeyboardCaptured = false;
         Array.Clear(_axes);
+        Array.Clear(_buttons);
+        Array.Clear(_previousButtons);
+        LastDevice = InputDevice.Keyboard;
         TouchCount = 0;
         RealTouchCount = 0;
         MouseWheel = 0;

@@ -16,6 +16,22 @@ public enum Key
 
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
 
+/// <summary>
+/// A gamepad's buttons by place, not by label: <see cref="South"/> is A on an Xbox pad and the
+/// cross on a PlayStation pad, <see cref="East"/> is B or the circle. <see cref="Back"/> and
+/// <see cref="Start"/> are the two small buttons in the middle (View and Menu, Select and Start).
+/// </summary>
+public enum GamepadButton
+{
+    South, East, West, North,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+    LeftShoulder, RightShoulder, Back, Start, LeftStick, RightStick,
+    Count,
+}
+
+/// <summary>What the player last used: the keyboard, mouse or a finger, or a gamepad.</summary>
+public enum InputDevice { Keyboard, Gamepad }
+
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger (or the mouse acting as one) in screen pixels, origin top left.</summary>

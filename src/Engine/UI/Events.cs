@@ -24,6 +24,23 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
+/// <summary>Which way the keyboard's arrows, the D-pad or the stick move the focus.</summary>
+public enum MoveDirection { Left, Right, Up, Down }
+
+/// <summary>
+/// Offered a move of the focus before the focus moves: the focused control first, then each parent
+/// up to its focus scope. True keeps the focus where it is (a slider took the arrow for its value,
+/// a list scrolled to its next row and focused it).
+/// </summary>
+public interface IMoveHandler { bool OnMove(MoveDirection direction); }
+
+/// <summary>Told when the focus arrives on this control or leaves it.</summary>
+public interface IFocusHandler
+{
+    void OnFocus();
+    void OnBlur();
+}
+
 /// <summary>A list of listeners raised together, safe to change while it runs.</summary>
 public sealed class UIEvent
 {

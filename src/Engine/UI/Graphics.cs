@@ -176,6 +176,8 @@ public struct UIDrawCommand
     public float FillAmount;
     public bool PreserveAspect;
     public float Roundness;
+    /// <summary>Above 0, a plain rectangle is drawn as its outline, this many pixels wide, inside its size (the focus ring).</summary>
+    public float LineWidth;
     public string? Text;
     /// <summary>Name of the font of a text command; null for the default.</summary>
     public string? Font;

@@ -6,6 +6,17 @@ namespace Zephyrine.Engine.UI;
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
     public bool Interactable = true;
+    /// <summary>
+    /// Joins the focus order of its <see cref="FocusScope"/> (keyboard, gamepad, the pointer passing
+    /// over). Off for a backdrop that closes on a click, or a close cross the cancel key stands for.
+    /// </summary>
+    public bool Focusable = true;
+
+    /// <summary>
+    /// Where Up and Down take the focus from here, when the nearest control that way is not the one
+    /// the eye follows (a column whose rows are not aligned); null leaves it to the nearest.
+    /// </summary>
+    public Selectable? FocusUp, FocusDown;
     public Graphic? TargetGraphic;
     public float PressedTint = 0.8f;
     public float DisabledTint = 0.55f;
@@ -25,6 +36,26 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             return true;
         }
     }
+
+    /// <summary>Links the controls of a column, top to bottom, so Up and Down walk it in order.</summary>
+    public static void LinkColumn(params Selectable?[] column)
+    {
+        for (int i = 0; i + 1 < column.Length; i++)
+        {
+            if (column[i] == null || column[i + 1] == null) continue;
+            column[i]!.FocusDown = column[i + 1];
+            column[i + 1]!.FocusUp = column[i];
+        }
+    }
+
+    /// <summary>Can take the focus now: focusable, interactable and shown.</summary>
+    public bool CanFocus => Focusable && IsInteractableNow && SceneObject.GetComponent<RectTransform>() != null;
+
+    /// <summary>The focus is on this control.</summary>
+    public bool IsFocused => Runtime.HasCurrent && Runtime.Current.UI.Focus.Current == this;
+
+    /// <summary>Enter, Space or the gamepad's south button while focused: what a click does.</summary>
+    public virtual void Submit() { }
 
     public void OnPointerDown(PointerEventData e)
     {
@@ -56,6 +87,8 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         if (IsInteractableNow) OnClick.Invoke();
     }
+
+    public override void Submit() => Press();
 }
 
 public sealed class Toggle : Selectable, IPointerClickHandler
@@ -99,6 +132,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnDisable() => Group?.Unregister(this);
 
     public void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractableNow) IsOn = !IsOn;
+    }
+
+    public override void Submit()
     {
         if (IsInteractableNow) IsOn = !IsOn;
     }
@@ -147,10 +185,10 @@ internal static class ToggleGroupAccess
 
 /// <summary>
 /// A value between a minimum and a maximum, set by dragging along its rectangle, by the wheel over
-/// it, by Left and Right while the pointer is over it, and by <see cref="Step"/> (what keyboard or
-/// gamepad navigation calls when the focused slider is moved).
+/// it, and by Left and Right while it has the focus (keys, D-pad or stick; the pointer over it
+/// focuses it), one <see cref="Step"/> at a time.
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler, IScrollHandler
+public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler, IScrollHandler, IMoveHandler
 {
     private float _value;
     private int _steppedFrame = -1;
@@ -228,20 +266,13 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler, ISc
         Step(e.ScrollDelta > 0 ? 1 : -1);
     }
 
-    protected internal override void Update()
+    /// <summary>Left and Right (keys, D-pad, stick) move the focused slider; Up and Down move the focus on.</summary>
+    public bool OnMove(MoveDirection direction) => direction switch
     {
-        int direction = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
-        if (direction == 0 || !IsHovered()) return;
-        Step(direction);
-    }
-
-    private bool IsHovered()
-    {
-        var rt = SceneObject.GetComponent<RectTransform>();
-        if (rt == null) return false;
-        var p = Input.MousePosition;
-        return rt.ScreenRect.Contains(p.X, p.Y);
-    }
+        MoveDirection.Right => Step(1) || IsInteractableNow,
+        MoveDirection.Left => Step(-1) || IsInteractableNow,
+        _ => false,
+    };
 
     public void OnPointerClick(PointerEventData e) => SetFromPointer(e.Position);
 
@@ -253,4 +284,34 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler, ISc
         float left = -rt.Rect.Width * rt.Pivot.X;
         NormalizedValue = rt.Rect.Width <= 0 ? 0 : (local.X - left) / rt.Rect.Width;
     }
+}
+
+/// <summary>
+/// A screen or a dialog whose selectables the keyboard and the gamepad move between, in the order
+/// they stand in the hierarchy (a scope enabled inside it keeps its own). Only the scope on top
+/// has the focus: the highest canvas sorting order, then the one enabled last. When it comes on
+/// top its <see cref="First"/> selectable (or the first in order) takes the focus; when it comes
+/// back on top the one focused when it was covered does. See <see cref="UIFocus"/>.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>Takes the focus when the scope opens, when set and focusable; otherwise the first in order.</summary>
+    public Selectable? First;
+
+    /// <summary>Escape or the gamepad's east button while the scope is on top.</summary>
+    public UIEvent OnCancel { get; } = new();
+
+    /// <summary>Enter, Space or the south button while the scope is on top and nothing in it has the focus.</summary>
+    public UIEvent OnSubmitUnfocused { get; } = new();
+
+    internal Selectable? Remembered;
+    internal long Sequence;
+
+    protected internal override void OnEnable()
+    {
+        Remembered = null;
+        Runtime.Current.UI.Focus.AddScope(this);
+    }
+
+    protected internal override void OnDisable() => Runtime.Current.UI.Focus.RemoveScope(this);
 }

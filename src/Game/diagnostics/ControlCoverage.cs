@@ -42,7 +42,9 @@ public static class ControlCoverage
             if (!control.IsActiveAndEnabled || !control.Interactable) continue;
             var rect = control.GetComponent<RectTransform>();
             if (rect == null) continue;
-            if (IsCovered(rect.ScreenRect, control.Transform, hud)) covered++;
+            // A row of a list scrolled out of its view is not there to be reached; only its shown part counts.
+            if (!Shown(rect.ScreenRect, control.Transform, out var shown)) continue;
+            if (IsCovered(shown, control.Transform, hud)) covered++;
         }
         Controls.Clear();
         return covered;
@@ -59,6 +61,24 @@ public static class ControlCoverage
             if (FreeArea.Overlap(control, band)) return true;
         }
         return false;
+    }
+
+    /// <summary>The part of a control its masks leave visible; false when they hide it all.</summary>
+    private static bool Shown(Rect control, Transform at, out Rect shown)
+    {
+        shown = control;
+        for (var t = at.Parent; t != null; t = t.Parent)
+        {
+            var mask = t.SceneObject.GetComponent<RectMask>();
+            var view = mask != null && mask.Enabled ? t.SceneObject.GetComponent<RectTransform>() : null;
+            if (view == null) continue;
+            var v = view.ScreenRect;
+            float x0 = Math.Max(shown.X, v.X), y0 = Math.Max(shown.Y, v.Y);
+            float x1 = Math.Min(shown.XMax, v.XMax), y1 = Math.Min(shown.YMax, v.YMax);
+            if (x1 <= x0 || y1 <= y0) return false;
+            shown = new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+        return true;
     }
 
     private static bool IsWithin(Transform child, Transform parent)

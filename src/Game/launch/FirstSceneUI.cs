@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zephyrine.Engine;
+using Zephyrine.Engine.Storage;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Ads;
 using Zephyrine.Game.Audio;
@@ -13,9 +14,12 @@ namespace Zephyrine.Game.Launch;
 
 /// <summary>
 /// The start screen: the title, a big round start button between the music and sound switches,
-/// and the prompt. Once loading is done, the start button, a click anywhere else or any key
-/// enters the restaurant behind the iris (<see cref="App.EnterGame"/>). Runs without a player
-/// (headless, the bot) start by themselves.
+/// and the prompt. Once loading is done, the start button, a click anywhere else, any key the focus
+/// does not take or the gamepad's Start enters the restaurant behind the iris
+/// (<see cref="App.EnterGame"/>); the gamepad's Back quits. The three buttons are a focus scope:
+/// the start button has the focus once it shows, the arrows, the D-pad and the stick move it, and
+/// Enter, Space or A press the focused one. The prompt names the gamepad's buttons while a gamepad
+/// is what the player last used. Runs without a player (headless, the bot) start by themselves.
 /// </summary>
 public sealed class FirstSceneUI : Component
 {
@@ -36,7 +40,13 @@ public sealed class FirstSceneUI : Component
     /// <summary>The loading overlay the screen waits for (none: ready at once).</summary>
     public Loading? _loading;
 
+    public const string PromptKey = "start_prompt";
+    public const string PadPromptKey = "start_prompt_pad";
+
     private SceneObject? _startGroup;
+    private FocusScope? _scope;
+    private bool _focusedStart;
+    private InputDevice _promptDevice;
     private Text? _title, _subtitle, _prompt, _startLabel;
     private Switch _music, _sound;
     private bool _started;
@@ -79,6 +89,8 @@ public sealed class FirstSceneUI : Component
         var switches = UIFactory.Element("Switches", canvas.Transform, bottom, new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(10, 10)).Transform;
         _musicButton = SwitchButton("Music Button", switches, new Vector2(-230, 0), ShellIcons.Music, out _music);
         _soundButton = SwitchButton("Sound Button", switches, new Vector2(230, 0), ShellIcons.Sound, out _sound);
+        _scope = canvas.AddComponent<FocusScope>();
+        _scope.First = _startButton;
     }
 
     private static Button RoundButton(string name, Transform parent, Vector2 position, float size, Color color, string icon, out Image face)
@@ -135,7 +147,8 @@ public sealed class FirstSceneUI : Component
         var texts = LocalizationManager.Instance;
         _title!.Value = texts.GetTextByTag("start_title");
         _subtitle!.Value = texts.GetTextByTag("start_subtitle");
-        _prompt!.Value = texts.GetTextByTag("start_prompt");
+        _promptDevice = Input.LastDevice;
+        _prompt!.Value = texts.GetTextByTag(_promptDevice == InputDevice.Gamepad ? PadPromptKey : PromptKey);
         _startLabel!.Value = texts.GetTextByTag("start_button");
         _music.Name.Value = texts.GetTextByTag("start_music");
         _sound.Name.Value = texts.GetTextByTag("start_sound");
@@ -168,13 +181,27 @@ public sealed class FirstSceneUI : Component
             float pulse = 0.5f + 0.5f * MathF.Sin(Time.UnscaledTime * 4f);
             _prompt.Color = Color.White.WithAlpha(0.65f + 0.35f * pulse);
         }
+        if (Input.LastDevice != _promptDevice && _title != null) RefreshTexts();
         if (!ready || _started) return;
-        if (AutoStart || AnyKeyDown() || ClickedOutsideButtons()) Enter();
+        if (!_focusedStart && _startButton != null)
+        {
+            // The start button shows only once loading is done: it takes the focus then.
+            _focusedStart = true;
+            Runtime.Current.UI.Focus.Focus(_startButton);
+        }
+        if (Input.GetButtonDown(GamepadButton.Back))
+        {
+            Prefs.Save();
+            Application.Quit();
+            return;
+        }
+        if (AutoStart || AnyKeyDown() || Input.GetButtonDown(GamepadButton.Start) || ClickedOutsideButtons()) Enter();
     }
 
-    /// <summary>A key went down this frame (F11 belongs to the window's full screen).</summary>
+    /// <summary>A key went down this frame that the focus did not take (F11 belongs to the window's full screen).</summary>
     private static bool AnyKeyDown()
     {
+        if (Runtime.Current.UI.Focus.TookInputThisFrame) return false;
         for (int k = 1; k < (int)Key.Count; k++)
         {
             var key = (Key)k;

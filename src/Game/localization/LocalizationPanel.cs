@@ -9,7 +9,8 @@ namespace Zephyrine.Game.Localization;
 /// <summary>
 /// The language panel: one toggle per configured language, in the order of
 /// <see cref="LocalizationConfig.LanguageList"/>, the current one highlighted. Picking a language
-/// switches to it and closes the panel.
+/// switches to it and closes the panel. It is a focus scope of its own: the current language has
+/// the focus when it opens, and Escape or B close it.
 /// </summary>
 public sealed class LocalizationPanel : Component
 {
@@ -40,6 +41,8 @@ public sealed class LocalizationPanel : Component
         }
         // The current language's toggle starts on, so only another language reports a change.
         _group?.Init(current);
+        var scope = GetComponent<FocusScope>();
+        if (scope != null) scope.First = current >= 0 ? _languageButtons[current].Toggle?._button : null;
         if (_group != null) _group.OnToggleChange += _onToggle!;
     }
 
@@ -92,11 +95,13 @@ public sealed class LocalizationPanel : Component
         dim.GetComponent<RectTransform>()!.Stretch();
         dim.GetComponent<Image>()!.Roundness = 0.05f;
         dim.PressedTint = 1f;
+        dim.Focusable = false;
         var card = UIFactory.Image("Card", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 124 + 3 * ButtonPitch), Color.FromHex("FFFDF8"), roundness: 0.08f);
         card.RaycastTarget = true;
         var list = UIFactory.Element("Languages", card.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(400, 3 * ButtonPitch));
         var panel = root.SceneObject.AddComponent<LocalizationPanel>();
         panel._group = root.SceneObject.AddComponent<ToggleGroup>();
+        root.SceneObject.AddComponent<FocusScope>().OnCancel.AddListener(() => root.SceneObject.SetActive(false));
         panel._languageParent = list.Transform;
         panel._languagePrefab = LocalizationLanguageButton.Template();
         dim.OnClick.AddListener(() => root.SceneObject.SetActive(false));

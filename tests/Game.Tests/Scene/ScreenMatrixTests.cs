@@ -147,6 +147,8 @@ public sealed class ScreenMatrixTests(ITestOutputHelper output)
         Assert.True(safe.YMax <= Banner().Y + 0.5f, $"the safe area {safe} reaches into the banner {Banner()}");
         foreach (var control in dialog.GetComponentsInChildren<Selectable>())
         {
+            // The rows of a list reach past its view, which cuts them off.
+            if (control.GetComponent<Pellmar.RecycleScroll.RecycleCell>() != null) continue;
             var rect = control.GetComponent<RectTransform>()!.ScreenRect;
             Assert.True(rect.X >= safe.X - 0.5f && rect.XMax <= safe.XMax + 0.5f && rect.Y >= safe.Y - 0.5f && rect.YMax <= safe.YMax + 0.5f,
                 $"{control.Name} at {rect} is outside the safe area {safe}");

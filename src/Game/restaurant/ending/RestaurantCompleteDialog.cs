@@ -123,6 +123,7 @@ public sealed class RestaurantCompleteDialog : Dialog
         var keep = DialogLook.Button("Keep Playing", panel, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(280, 76), DialogLook.Good, 30);
         texts.Add(keep.Label, EndingTexts.KeepPlaying);
         dialog._continue = keep.Button;
+        dialog.Scope.First = keep.Button;
         dialog._texts = texts;
         // Over everything, taking no clicks.
         dialog._confetti = ConfettiLayer.Attach(frame.Root.Transform);

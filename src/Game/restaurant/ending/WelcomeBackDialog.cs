@@ -87,6 +87,8 @@ public sealed class WelcomeBackDialog : Dialog
     {
         if (_paid || _waitingForAd) return;
         _waitingForAd = true;
+        // The video is on: the keys must not collect behind it.
+        Scope.Enabled = false;
         ADMudule.ShowRewardedAd(ADMudule.PosGetMoney, _onAdDone);
     }
 
@@ -94,6 +96,7 @@ public sealed class WelcomeBackDialog : Dialog
     private void OnAdDone(bool completed)
     {
         _waitingForAd = false;
+        if (IsOpen) Scope.Enabled = true;
         if (completed) Pay(2);
         else if (IsOpen) GameStageUI.Current?.ShowMessage(GameStageUI.Message.VideoNotReady);
     }
@@ -140,6 +143,7 @@ public sealed class WelcomeBackDialog : Dialog
         dialog._away = away;
         dialog._amount = amount;
         dialog._collect = collect.Button;
+        dialog.Scope.First = collect.Button;
         dialog._double = twice.Button;
         dialog._texts = texts;
         return frame.Root;

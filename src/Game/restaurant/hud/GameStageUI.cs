@@ -229,8 +229,8 @@ public sealed class GameStageUI : Component, IGameStageHud
 }
 
 /// <summary>
-/// The panel that shows an unlock pad's tip until the player closes it (its button, Enter or
-/// Space). A closed tip is remembered across restarts and never opens again. The panel sits at the
+/// The panel that shows an unlock pad's tip until the player closes it (its button, Enter,
+/// Space or the gamepad's A). A closed tip is remembered across restarts and never opens again. The panel sits at the
 /// bottom of the screen, or under the top row when the player's character or the next pad would
 /// be behind it there.
 /// </summary>
@@ -304,8 +304,9 @@ public sealed class InGameTipUI : Component
 
     protected override void Update()
     {
-        // A dialog over the restaurant takes Enter and Space for itself.
-        if (Pellmar.Dialog.Dialog.Topmost == null && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) CloseSelf();
+        // A dialog over the restaurant takes Enter, Space and A for itself, also on the frame it closes on one.
+        if (Pellmar.Dialog.Dialog.Topmost != null || Runtime.Current.UI.Focus.TookInputThisFrame) return;
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetButtonDown(GamepadButton.South)) CloseSelf();
     }
 
     // Where the panel sits only matters to a drawn frame; reading the layout would lay it out.

@@ -120,6 +120,8 @@ public static class HudBuilder
         var keys = SmartLocalizedText.Text("Keys", tipPanel.Transform, new Vector2(1f, 0f), new Vector2(-72, 16), new Vector2(150, 22), "Enter / Space", 16, Ink);
         keys.OutlineColor = Color.Clear;
         keys.Localize(LocalizationConst.TIP_CLOSE_KEYS);
+        // A gamepad's player sees the A button instead.
+        InputHint.Attach(keys, "A", InputHint.SouthColor);
         tip._panel = tipPanel.RectTransform;
         tipPanel.SceneObject.SetActive(false);
         hud._tipUI = tip;

@@ -229,7 +229,9 @@ public sealed class BookEntry : RecycleCell
         var bg = obj.AddComponent<Image>();
         bg.Color = DialogLook.Row;
         bg.Roundness = 0.2f;
-        bg.RaycastTarget = false;
+        // The row takes the focus (the pointer over it, or the keys), so the list can be read row by row.
+        bg.RaycastTarget = true;
+        obj.AddComponent<Button>();
         var cell = obj.AddComponent<BookEntry>();
         var t = obj.Transform;
         var mid = new Vector2(0f, 0.5f);

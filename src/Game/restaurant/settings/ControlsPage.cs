@@ -56,7 +56,7 @@ public sealed class ControlsPage : Component
         _reset?.OnClick.AddListener(() =>
         {
             KeyBindings.ResetToDefaults();
-            _capturing = null;
+            SetCapturing(null);
             Say("");
             ShowKeys();
         });
@@ -64,17 +64,28 @@ public sealed class ControlsPage : Component
 
     protected override void OnEnable()
     {
-        _capturing = null;
+        SetCapturing(null);
         Say("");
         ShowKeys();
     }
 
-    protected override void OnDisable() => _capturing = null;
+    protected override void OnDisable() => SetCapturing(null);
+
+    /// <summary>
+    /// While a key is awaited every key is the page's: the dialog's focus scope rests, so Enter or
+    /// Space is offered as a key rather than pressing the focused button again.
+    /// </summary>
+    private void SetCapturing(BoundAction? action)
+    {
+        _capturing = action;
+        var scope = SceneObject.GetComponentInParent<FocusScope>();
+        if (scope != null) scope.Enabled = action == null;
+    }
 
     /// <summary>Waits for the next key for <paramref name="action"/> (from the next frame: the press that chose "Change" is not taken).</summary>
     public void StartCapture(BoundAction action)
     {
-        _capturing = action;
+        SetCapturing(action);
         _captureFrom = Zephyrine.Engine.Time.FrameCount + 1;
         Say("");
         ShowKeys();
@@ -84,7 +95,7 @@ public sealed class ControlsPage : Component
     public bool CancelCapture()
     {
         if (_capturing == null) return false;
-        _capturing = null;
+        SetCapturing(null);
         ShowKeys();
         return true;
     }
@@ -97,7 +108,11 @@ public sealed class ControlsPage : Component
             var key = (Key)k;
             if (!Input.GetKeyDown(key)) continue;
             // Escape gives up, except for the settings, whose key it may be.
-            if (key == Key.Escape && action != BoundAction.Settings) return;
+            if (key == Key.Escape && action != BoundAction.Settings)
+            {
+                CancelCapture();
+                return;
+            }
             Offer(action, key);
             return;
         }
@@ -115,7 +130,7 @@ public sealed class ControlsPage : Component
             return false;
         }
         KeyBindings.TryBind(action, key);
-        _capturing = null;
+        SetCapturing(null);
         Say("");
         ShowKeys();
         return true;

@@ -8,8 +8,9 @@ namespace Zephyrine.Game.Restaurant.Settings;
 
 /// <summary>
 /// Every station level, staff level and dish of the design tables in one recycling list, with its
-/// icon, stage, price and whether it is unlocked yet. The wheel, a drag, the arrow keys, Page Up /
-/// Page Down and Home / End scroll it.
+/// icon, stage, price and whether it is unlocked yet. The wheel and a drag scroll it; the rows take
+/// the focus, so the arrows, the D-pad and the stick go row by row (the first row has the focus when
+/// it opens), and Page Up / Page Down (or the shoulder buttons) and Home / End jump.
 /// </summary>
 public sealed class RestaurantBookDialog : Dialog
 {
@@ -18,10 +19,6 @@ public sealed class RestaurantBookDialog : Dialog
     public const string StageColumnKey = "book_col_stage";
     public const string PriceColumnKey = "book_col_price";
     public const string StateColumnKey = "book_col_state";
-    /// <summary>Seconds an arrow key is held before the list scrolls on by itself, and its speed then (rows per second).</summary>
-    public const float RepeatDelay = 0.35f;
-    public const float RepeatRows = 12f;
-
     internal RecycleScrollRect? _list;
     internal ScrollRect? _scroll;
     internal Text? _progress;
@@ -29,7 +26,7 @@ public sealed class RestaurantBookDialog : Dialog
     internal RectTransform? _scrollThumb;
     private List<BookEntryData> _entries = new();
     private Action? _refresh;
-    private float _held;
+    private bool _focusFirst;
 
     public RecycleScrollRect? List => _list;
     public ScrollRect? Scroll => _scroll;
@@ -44,6 +41,7 @@ public sealed class RestaurantBookDialog : Dialog
         if (_scroll != null) _scroll.ContentPosition = Vector2.Zero;
         _list?.SetUIData(_entries);
         Refresh();
+        _focusFirst = true;
     }
 
     protected override void OnDisable()
@@ -73,21 +71,23 @@ public sealed class RestaurantBookDialog : Dialog
 
     private void ReadKeys()
     {
-        float row = _list!.RowPitch, page = Math.Max(row, _scroll!.ViewSize.Y - row);
-        if (Input.GetKeyDown(Key.Down)) _scroll.ScrollBy(new Vector2(0, row));
-        if (Input.GetKeyDown(Key.Up)) _scroll.ScrollBy(new Vector2(0, -row));
-        if (Input.GetKeyDown(Key.PageDown)) _scroll.ScrollBy(new Vector2(0, page));
-        if (Input.GetKeyDown(Key.PageUp)) _scroll.ScrollBy(new Vector2(0, -page));
-        if (Input.GetKeyDown(Key.Home)) _scroll.ContentPosition = Vector2.Zero;
-        if (Input.GetKeyDown(Key.End)) _scroll.ContentPosition = new Vector2(0, _scroll.MaxScroll.Y);
-        int dir = (Input.GetKey(Key.Down) ? 1 : 0) - (Input.GetKey(Key.Up) ? 1 : 0);
-        if (dir == 0)
+        var list = _list!;
+        if (_focusFirst)
         {
-            _held = 0f;
-            return;
+            _focusFirst = false;
+            list.FocusRow(0);
         }
-        _held += Zephyrine.Engine.Time.UnscaledDeltaTime;
-        if (_held > RepeatDelay) _scroll.ScrollBy(new Vector2(0, dir * RepeatRows * row * Zephyrine.Engine.Time.UnscaledDeltaTime));
+        int last = list.Datas.Count - 1;
+        if (last < 0) return;
+        int rows = Math.Max(1, list.DisplayContentCount - 1);
+        int row = list.FocusedRow;
+        int from = row < 0 ? list.CurrentIndex : row;
+        int target = -1;
+        if (Input.GetKeyDown(Key.PageDown) || Input.GetButtonDown(GamepadButton.RightShoulder)) target = Math.Min(last, from + rows);
+        if (Input.GetKeyDown(Key.PageUp) || Input.GetButtonDown(GamepadButton.LeftShoulder)) target = Math.Max(0, from - rows);
+        if (Input.GetKeyDown(Key.Home)) target = 0;
+        if (Input.GetKeyDown(Key.End)) target = last;
+        if (target >= 0) list.FocusRow(target);
     }
 
     public static SceneObject Build()

@@ -11,7 +11,7 @@ using Zephyrine.Game.Ui;
 namespace Zephyrine.Game.Restaurant.Settings;
 
 /// <summary>
-/// The settings menu, opened with Escape or the gear of the restaurant's HUD. While it is open the
+/// The settings menu, opened with Escape, the gamepad's Start or the gear of the restaurant's HUD. While it is open the
 /// game is paused (time scale 0; the one it had comes back when it closes). Three pages, picked by
 /// the tabs above the book and quit buttons: sound (the music and sound switches with their volume
 /// sliders, vibration), display (full screen, the language panel, text size, reduced motion,
@@ -320,6 +320,11 @@ public sealed class SettingsDialog : Dialog
         dialog._sound = Row(sound.Transform, texts, SoundKey, ref y);
         dialog._soundVolume = Volume(sound.Transform, texts, ref y);
         dialog._vibration = Row(sound.Transform, texts, VibrationKey, ref y);
+        // The first setting has the focus when the menu opens: Escape, then Enter, silences the music.
+        dialog.Scope.First = dialog._music.Switch?._btnToggle;
+        // The sliders sit left of the switches' column: Up and Down still walk the page row by row.
+        Selectable.LinkColumn(dialog._music.Switch?._btnToggle, dialog._musicVolume.Slider, dialog._sound.Switch?._btnToggle,
+            dialog._soundVolume.Slider, dialog._vibration.Switch?._btnToggle);
 
         y = -130f;
         dialog._fullScreen = Row(display.Transform, texts, FullScreenKey, ref y);

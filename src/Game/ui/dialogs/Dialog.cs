@@ -14,6 +14,9 @@ namespace Pellmar.Dialog;
 /// their canvas's sorting order (open count + 100), report their opening and closing to
 /// analytics, play the dialog sound and, with an animator, the "Show" and "Hide" animations.
 /// While any dialog is open the restaurant takes no pointer or key input (<see cref="IsAnyOpen"/>).
+/// Each dialog is a focus scope while it is open: its first control (or <see cref="FocusScope.First"/>)
+/// has the focus when it opens, the arrows, the D-pad and the stick move it, Enter, Space and the
+/// gamepad's A press it, and Escape and B answer <see cref="OnCancelKey"/>.
 /// </summary>
 public abstract class Dialog : Component
 {
@@ -34,6 +37,7 @@ public abstract class Dialog : Component
 
     internal Button? _closeButton;
     internal Animator? _animator;
+    private FocusScope? _scope;
 
     private Canvas? _canvas;
     private bool _canvasSearched;
@@ -59,6 +63,9 @@ public abstract class Dialog : Component
     }
 
     public Button? CloseButton => _closeButton;
+
+    /// <summary>The dialog's focus scope: on while it is open.</summary>
+    public FocusScope Scope => _scope ??= SceneObject.GetComponent<FocusScope>() ?? SceneObject.AddComponent<FocusScope>();
     public Animator? DialogAnimator => _animator;
 
     /// <summary>Open means listed among the open dialogs, from a successful activation to the next successful deactivation.</summary>
@@ -82,6 +89,10 @@ public abstract class Dialog : Component
         _deactivate = Deactivate;
         _hideNow = HideNow;
         _closeButton?.OnClick.AddListener(_deactivate);
+        var scope = Scope;
+        scope.OnCancel.AddListener(() => OnCancelKey());
+        scope.OnSubmitUnfocused.AddListener(() => OnConfirmKey());
+        scope.Enabled = IsOpen;
         AwakeHandle();
     }
 
@@ -98,6 +109,8 @@ public abstract class Dialog : Component
         }
         StaticModule.UIPoint_Dialog_Exit(GetDialogName());
         list.Remove(this);
+        // Closing: the keys go back to what is under it at once, not when "Hide" has played.
+        Scope.Enabled = false;
         if (_animator != null)
         {
             AnimatorHelper.SetTrigger(_animator, HideTrigger);
@@ -129,6 +142,7 @@ public abstract class Dialog : Component
         _hideTimer.Kill();
         if (_animator != null) _animator.ResetTrigger(HideTrigger);
         SceneObject.SetActive(true);
+        Scope.Enabled = true;
         AnimatorHelper.SetTrigger(_animator, ShowTrigger);
         SetCamera(UICamera.IsInited ? UICamera.Instance!.Camera : Camera.Main);
         if (AudioClipHelper.IsInited) AudioClipHelper.Instance!.PlayShowDialogClip();
@@ -145,10 +159,10 @@ public abstract class Dialog : Component
     /// <summary>The object's name without "(Clone)": the dialog's name in analytics.</summary>
     public string GetDialogName() => SceneObject.Name.Replace("(Clone)", "", StringComparison.Ordinal);
 
-    /// <summary>Enter or Space while this dialog is on top; true when it did something.</summary>
+    /// <summary>Enter, Space or A while this dialog is on top and none of its controls has the focus; true when it did something.</summary>
     public virtual bool OnConfirmKey() => false;
 
-    /// <summary>Escape while this dialog is on top: presses the close button when there is one.</summary>
+    /// <summary>Escape or B while this dialog is on top: presses the close button when there is one.</summary>
     public virtual bool OnCancelKey()
     {
         if (_closeButton == null || !_closeButton.IsActiveAndEnabled || !_closeButton.Interactable) return false;

@@ -46,6 +46,8 @@ public static class DialogLook
         var title = UIFactory.Text("Title", band.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(panelSize.X - 140, 60), "", 36, Color.White);
         var close = UIFactory.Button("Close", panel.Transform, new Vector2(1f, 1f), new Vector2(-46, -44), new Vector2(56, 56), Color.FromHex("D9534F"), "X", 30);
         close.GetComponent<Image>()!.Roundness = 0.5f;
+        // Escape and B stand for the cross: the focus starts on the dialog's own first control.
+        close.Focusable = false;
 
         var animator = root.AddComponent<Animator>();
         animator.AddState("Hidden");

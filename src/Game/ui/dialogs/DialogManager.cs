@@ -8,9 +8,9 @@ namespace Pellmar.Dialog;
 
 /// <summary>
 /// Loads each dialog class once from its template ("Dialogs/" + the dialog's key) and keeps it
-/// for the rest of the run under this object. It also routes the dialog keys: Escape cancels the
-/// dialog on top; with none open, the settings key (Escape unless the player changed it) raises
-/// <see cref="EscapeWithoutDialog"/>; Enter and Space confirm the dialog on top.
+/// for the rest of the run under this object. The keys of an open dialog go through its focus
+/// scope (<see cref="Dialog.Scope"/>); with none open, the settings key (Escape unless the player
+/// changed it) or the gamepad's Start raises <see cref="EscapeWithoutDialog"/>.
 /// </summary>
 public sealed class DialogManager : ComponentSingleton<DialogManager>
 {
@@ -24,7 +24,7 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
     /// <summary>The open dialogs, in the order they were opened.</summary>
     public static List<Dialog> ListActiveDialog { get; private set; } = new();
 
-    /// <summary>Raised when the settings key (Escape by default) is pressed while no dialog is open (the restaurant opens its settings).</summary>
+    /// <summary>Raised when the settings key (Escape by default) or Start is pressed while no dialog is open (the restaurant opens its settings).</summary>
     public event Action EscapeWithoutDialog = static () => { };
 
     static DialogManager() => Runtime.RegisterPermanentStaticReset(static () => ListActiveDialog = new List<Dialog>());
@@ -111,15 +111,8 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
 
     protected override void Update()
     {
-        // With no dialog open the settings key (Escape unless the player changed it) raises the event.
-        if (Dialog.Topmost == null && KeyBindings.Pressed(BoundAction.Settings)) EscapeWithoutDialog();
-        else if (Input.GetKeyDown(Key.Escape))
-        {
-            Dialog.Topmost?.OnCancelKey();
-        }
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
-        {
-            Dialog.Topmost?.OnConfirmKey();
-        }
+        // A dialog that closed on this very key (its scope took it) must not open the settings again.
+        if (Dialog.IsAnyOpen || Runtime.Current.UI.Focus.TookInputThisFrame) return;
+        if (KeyBindings.Pressed(BoundAction.Settings) || Input.GetButtonDown(GamepadButton.Start)) EscapeWithoutDialog();
     }
 }

@@ -6,7 +6,7 @@ namespace Pellmar.Dialog;
 
 /// <summary>
 /// A question with an OK and a No button. No is shown only when there is something to do on No.
-/// Enter or Space answers OK, Escape answers No (when it is shown).
+/// OK has the focus when it opens (Enter, Space or A answer it); Escape or B answer No (when it is shown).
 /// </summary>
 public sealed class YesNoDialog : Dialog
 {
@@ -107,6 +107,7 @@ public sealed class YesNoDialog : Dialog
         dialog._okText = ok.Label;
         dialog._noText = no.Label;
         dialog._titleText = frame.Title;
+        dialog.Scope.First = ok.Button;
         ok.Label.Value = DialogTexts.Tr(OkKey);
         no.Label.Value = DialogTexts.Tr(NoKey);
         return frame.Root;

@@ -10,8 +10,10 @@ namespace Pellmar.RecycleScroll;
 /// rectangle is the visible area; <see cref="ContentRect"/> (hanging from the top, its anchored y
 /// the distance scrolled) holds the cells, row r at y = −r × (cell height + <see cref="CellSpacing"/>).
 /// Scrolling itself (drag, wheel) comes from a <see cref="ScrollRect"/> on the same object.
+/// Cells with a focusable control on their root join the focus order: moving the focus up or down
+/// goes row by row through every item, scrolling so the focused row stays in view.
 /// </summary>
-public sealed class RecycleScrollRect : Component
+public sealed class RecycleScrollRect : Component, IMoveHandler
 {
     public Template? CellPrefab;
     public RectTransform? ContentRect;
@@ -150,7 +152,62 @@ public sealed class RecycleScrollRect : Component
         _currentIndex = first;
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Scrolls just enough to show the row whole, shows its cell at once and puts the focus on it
+    /// (when the cell has a focusable control). False when there is no such row.
+    /// </summary>
+    public bool FocusRow(int row)
+    {
+        if (!IsInit || ContentRect == null || row < 0 || row >= _datas.Count) return false;
+        var scroll = GetComponent<ScrollRect>();
+        if (scroll != null)
+        {
+            float top = row * RowPitch, bottom = top + _cellSize.Y, view = scroll.ViewSize.Y;
+            float at = scroll.ContentPosition.Y;
+            if (top < at) at = top;
+            else if (bottom > at + view) at = bottom - view;
+            scroll.ContentPosition = new Vector2(scroll.ContentPosition.X, at);
+        }
+        Sync();
+        for (int i = 0; i < _cellCaches.Count; i++)
+        {
+            var cell = _cellCaches[i];
+            if (cell.Index != row || !cell.SceneObject.ActiveSelf) continue;
+            var selectable = cell.GetComponent<Selectable>();
+            if (selectable != null && selectable.CanFocus) Runtime.Current.UI.Focus.Focus(selectable);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The row of the focused cell of this list, or −1 when the focus is elsewhere.</summary>
+    public int FocusedRow
+    {
+        get
+        {
+            var focused = Runtime.Current.UI.Focus.Current;
+            if (focused == null) return -1;
+            for (int i = 0; i < _cellCaches.Count; i++)
+                if (_cellCaches[i].SceneObject == focused.SceneObject) return _cellCaches[i].Index;
+            return -1;
+        }
+    }
+
+    /// <summary>Up and down from a focused cell go to the row before or after; past either end the focus may leave the list.</summary>
+    public bool OnMove(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Up or MoveDirection.Down)) return false;
+        int row = FocusedRow;
+        if (row < 0) return false;
+        int next = row + (direction == MoveDirection.Down ? 1 : -1);
+        if (next < 0 || next >= _datas.Count) return false;
+        return FocusRow(next);
+    }
+
+    protected override void Update() => Sync();
+
+    /// <summary>Brings the cells in line with the scroll position.</summary>
+    private void Sync()
     {
         if (!IsInit || ContentRect == null) return;
         int idx = Math.Clamp((int)(ContentRect.AnchoredPosition.Y / RowPitch), 0, Math.Max(0, _datas.Count - _displayContentCount));
