@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Zephyrine.Engine;
@@ -332,6 +333,7 @@ public sealed class NavigationWorld
             return NavPathStatus.Complete;
         }
 
+        long searchStarted = Stopwatch.GetTimestamp();
         bool reached = FindCells(startCell, goalCell, ignore);
         if (!reached)
         {
@@ -349,6 +351,12 @@ public sealed class NavigationWorld
             i = j;
         }
         AddEnd(corners, anchor, goalPoint);
+        if (Runtime.HasCurrent)
+        {
+            var times = Runtime.Current.Times;
+            times.NavigationTicks += Stopwatch.GetTimestamp() - searchStarted;
+            times.PathSearches++;
+        }
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
