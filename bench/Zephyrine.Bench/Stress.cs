@@ -9,7 +9,7 @@ namespace Zephyrine.Bench;
 /// bench/crowded (50, 100, 200 and 400 customers at most, one every 0.25 s), next to the stock
 /// 12 customers and 96 customers arriving one every 0.5 s. The crowds are measured in rounds, every
 /// crowd once a round, and the medians are kept, so a busy machine slows all of them alike.
-/// <c>--check</c> fails when the cost per customer at 400 is more than half as much again as at 50,
+/// <c>--check</c> fails when the cost per customer present at 400 is more than half as much again as at 50,
 /// or when 96 customers cost more than 8 times the stock frame.
 /// </summary>
 public static class Stress
@@ -26,7 +26,7 @@ public static class Stress
     private static readonly Crowd Stock = new("stock 12", 12, 4);
     private static readonly Crowd Ninety = new("96 (0.5 s)", 96, 0.5);
 
-    public sealed record Row(string Name, int Customers, double SimUs, double P99Us, double Multiple);
+    public sealed record Row(string Name, int Customers, double Present, double SimUs, double P99Us, double Multiple);
 
     public sealed record Result(List<Row> Rows)
     {
@@ -43,7 +43,7 @@ public static class Stress
         var folders = new Dictionary<Crowd, string?>();
         foreach (var crowd in Crowds())
             folders[crowd] = crowd == Stock ? null : MakeResources(resources, crowdedTable, Path.Combine(work, "crowd-" + crowd.Customers), crowd);
-        var runs = Crowds().ToDictionary(c => c, _ => new List<(double Us, double P99, double Multiple)>());
+        var runs = Crowds().ToDictionary(c => c, _ => new List<(double Us, double P99, double Multiple, double Present)>());
         int rounds = quick ? 1 : Rounds;
         for (int round = 0; round < rounds; round++)
         {
@@ -57,11 +57,12 @@ public static class Stress
                 if (report == null) return null;
                 runs[crowd].Add((report["simMsPerFrameMean"]!.GetValue<double>() * 1000.0,
                     report["simMsPerFrameP99"]!.GetValue<double>() * 1000.0,
-                    report["framesPerSecond"]!.GetValue<double>() * 0.0166667));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}, {crowd.Name}: {runs[crowd][^1].Us:0.0} µs/frame"));
+                    report["framesPerSecond"]!.GetValue<double>() * 0.0166667,
+                    report["customersPresentMean"]!.GetValue<double>()));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}, {crowd.Name}: {runs[crowd][^1].Us:0.0} µs/frame, {runs[crowd][^1].Present:0.0} customers present"));
             }
         }
-        return new Result(Crowds().Select(c => new Row(c.Name, c.Customers,
+        return new Result(Crowds().Select(c => new Row(c.Name, c.Customers, Median(runs[c].Select(r => r.Present)),
             Median(runs[c].Select(r => r.Us)), Median(runs[c].Select(r => r.P99)), Median(runs[c].Select(r => r.Multiple)))).ToList());
     }
 
@@ -95,7 +96,8 @@ public static class Stress
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static double PerCustomer(Row row) => row.SimUs / row.Customers;
+    /// <summary>The frame's cost per customer in the restaurant (on average over the run), not per customer the stage allows.</summary>
+    private static double PerCustomer(Row row) => row.SimUs / Math.Max(1.0, row.Present);
 
     private static double Growth(Result r) =>
         PerCustomer(r.Of(Sizes[^1].ToString(CultureInfo.InvariantCulture))) / PerCustomer(r.Of(Sizes[0].ToString(CultureInfo.InvariantCulture)));
@@ -106,12 +108,12 @@ public static class Stress
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("customers at most | sim µs/frame (before) | p99 µs | µs per customer | × real time");
-        Console.WriteLine("---|---|---|---|---");
+        Console.WriteLine("customers at most | present (mean) | sim µs/frame (before) | p99 µs | µs per customer present | × real time");
+        Console.WriteLine("---|---|---|---|---|---");
         foreach (var row in result.Rows)
         {
             string old = before?[row.Name]?["simUsPerFrame"]?.GetValue<double>() is double b ? b.ToString(" (0.0)", inv) : "";
-            Console.WriteLine(string.Create(inv, $"{row.Name} | {row.SimUs:0.0}{old} | {row.P99Us:0} | {PerCustomer(row):0.00} | {row.Multiple:0}"));
+            Console.WriteLine(string.Create(inv, $"{row.Name} | {row.Present:0.0} | {row.SimUs:0.0}{old} | {row.P99Us:0} | {PerCustomer(row):0.00} | {row.Multiple:0}"));
         }
         Console.WriteLine(string.Create(inv, $"cost per customer, {Sizes[^1]} against {Sizes[0]}: {Growth(result):0.00}× (at most {MostGrowthPerCustomer}×)"));
         Console.WriteLine(string.Create(inv, $"96 customers against the stock 12: {CrowdOverStock(result):0.00}× (at most {MostCrowdOverStock}×)"));
@@ -141,6 +143,7 @@ public static class Stress
             node[row.Name] = new JsonObject
             {
                 ["customers"] = row.Customers,
+                ["customersPresentMean"] = Math.Round(row.Present, 1),
                 ["simUsPerFrame"] = Math.Round(row.SimUs, 1),
                 ["p99Us"] = Math.Round(row.P99Us, 0),
                 ["realTimeMultiple"] = Math.Round(row.Multiple, 0),

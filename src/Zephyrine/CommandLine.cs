@@ -18,6 +18,8 @@ public sealed class CommandLine
     public string? Scene;
     public bool Autopilot;
     public string? ReportPath;
+    /// <summary>The report also sums the frame's time by component type (<c>--profile</c>; costs a little per call).</summary>
+    public bool Profile;
     public string? ScreenshotPath;
     public string? SeriesPath;
     public bool Strict;
@@ -67,6 +69,7 @@ public sealed class CommandLine
           --scene NAME        start directly in a scene (Launch, Restaurant)
           --autopilot         a bot plays through the player's input
           --report FILE       at exit, write a JSON summary of the run
+          --profile           the report also gives the frame's time by component type
           --screenshot FILE   at exit, save the last frame as PNG (window only)
           --series FILE       write money, stage and customers per minute of game time as CSV
           --strict            exit with status 1 if any error was logged
@@ -117,6 +120,7 @@ public sealed class CommandLine
                 case "--scene": line.Scene = Next(); break;
                 case "--autopilot": line.Autopilot = true; break;
                 case "--report": line.ReportPath = Next(); break;
+                case "--profile": line.Profile = true; break;
                 case "--screenshot": line.ScreenshotPath = Next(); break;
                 case "--series": line.SeriesPath = Next(); break;
                 case "--strict": line.Strict = true; break;

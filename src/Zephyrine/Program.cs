@@ -121,6 +121,7 @@ internal static class Play
             if (!Boot(line, runtime)) return 2;
             tape.Started(runtime, dataDir);
             var report = line.ReportPath != null ? new RunReport() : null;
+            if (report != null && line.Profile) RunReport.ProfileComponents();
             using var series = line.SeriesPath != null ? new RunSeries(line.SeriesPath) : null;
             Loop(line, runtime, report, series, logs, tape);
             summary = (report ?? new RunReport()).Build();

@@ -125,6 +125,9 @@ public sealed class Runtime : IDisposable
     public bool Paused { get; private set; }
     public FrameStats LastFrame { get; private set; }
 
+    /// <summary>Where the frames' time has gone, part by part.</summary>
+    public FrameTimes Times { get; } = new();
+
     /// <summary>A session recorder or player sitting in the frame loop (<see cref="IFrameTap"/>); null, none.</summary>
     public IFrameTap? Tap { get; set; }
 
@@ -214,23 +217,30 @@ public sealed class Runtime : IDisposable
         Time.TimeValue += Time.DeltaTimeValue;
 
         FrameStarted?.Invoke();
+        long mark = Stopwatch.GetTimestamp();
         MainThread.Drain();
         Scenes.ProcessPendingLoads(this);
         PollInput(dt);
         UpdateFocus();
         World.RunStarts();
         RunSystems(FramePhase.AfterInput);
+        mark = Lap(FramePart.Input, mark);
 
         int fixedSteps = RunFixedSteps();
+        mark = Lap(FramePart.Physics, mark);
 
         World.RunStarts();
         bool drawing = Platform.Draws;
         World.RunUpdate(drawing);
+        mark = Lap(FramePart.Update, mark);
         Routines.RunFramePass();
         RunSystems(FramePhase.AfterRoutines);
+        mark = Lap(FramePart.Routines, mark);
         World.RunLateUpdate(drawing);
         World.ProcessDestroys();
+        mark = Lap(FramePart.LateUpdate, mark);
         RunSystems(FramePhase.BeforeDraw);
+        Lap(FramePart.Layout, mark);
 
         double simMs = _frameWatch.Elapsed.TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -238,6 +248,7 @@ public sealed class Runtime : IDisposable
         Rendering.DebugLines.Clear();
         _frameWatch.Restart();
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        mark = Stopwatch.GetTimestamp();
 
         Platform.BeginGui();
         _gui.BeginPass(Platform.ScreenWidth, Platform.ScreenHeight, dt);
@@ -252,12 +263,21 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();
         tap?.FrameEnded();
+        Lap(FramePart.Gui, mark);
+        Times.EndFrame();
 
         simMs += _frameWatch.Elapsed.TotalMilliseconds;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.EndFrame();
         LastFrame = new FrameStats(simMs, allocated, fixedSteps);
         if (Platform.CloseRequested) _quitRequested = true;
+    }
+
+    private long Lap(FramePart part, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        Times.Add(part, now - since);
+        return now;
     }
 
     private int RunFixedSteps()

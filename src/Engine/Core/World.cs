@@ -251,6 +251,15 @@ public sealed class World
             _runningStale = true;
         }
 
+        private static void Call(Component c, string notice, Action<Component> call)
+        {
+            var times = Runtime.HasCurrent ? Runtime.Current.Times : null;
+            long start = times is { ByComponent: true } ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            try { call(c); }
+            catch (Exception e) { Lifecycle.Report(c, notice, e); }
+            if (start != 0) times!.AddComponent(c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+
         public void Run(string notice, Action<Component> call, bool requireStarted = true, bool includeDisabled = false)
         {
             _depth++;
@@ -269,8 +278,7 @@ public sealed class World
                         if (i >= count || i >= _items.Count) break;
                         var c = _items[i];
                         if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Started) continue;
-                        try { call(c); }
-                        catch (Exception e) { Lifecycle.Report(c, notice, e); }
+                        Call(c, notice, call);
                         if (_runningStale)
                         {
                             from = i + 1;
@@ -284,8 +292,7 @@ public sealed class World
                     if (c == null || c.IsDestroyed) continue;
                     if (!includeDisabled && !c.IsActiveAndEnabled) continue;
                     if (requireStarted && !c.Started) continue;
-                    try { call(c); }
-                    catch (Exception e) { Lifecycle.Report(c, notice, e); }
+                    Call(c, notice, call);
                 }
             }
             finally

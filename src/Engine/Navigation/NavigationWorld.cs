@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Zephyrine.Engine;
@@ -52,6 +53,23 @@ public sealed class NavigationWorld
     private float[] _heapKeys = new float[256];
     private int _heapCount;
     private bool _warnedUnbaked;
+
+    // The 4-connected regions of open cells (agents' own obstacles not ignored), labelled again
+    // only when a search needs them after the open cells changed. A search that has worked hard
+    // without reaching its goal asks whether the goal lies in its region at all.
+    private int[] _region = Array.Empty<int>();
+    private int[] _flood = Array.Empty<int>();
+    private int _openVersion;
+    private int _regionVersion = -1;
+
+    /// <summary>Cells a search pops before it asks whether its goal can be reached at all.</summary>
+    private const int RegionCheckAfter = 64;
+
+    /// <summary>Whether a search for a goal out of its region stops early (off only to compare against the full search).</summary>
+    internal bool StopUnreachableEarly { get; set; } = true;
+
+    /// <summary>Cells closed by the path searches so far (for measuring).</summary>
+    public long CellsSearched { get; private set; }
 
     /// <summary>Colliders whose top is no higher than this above the floor are walked over.</summary>
     public float StepHeight { get; set; } = 0.3f;
@@ -122,6 +140,8 @@ public sealed class NavigationWorld
             _parent = new int[n];
             _seen = new int[n];
             _closed = new int[n];
+            _region = new int[n];
+            _flood = new int[n];
             _search = 0;
         }
         else
@@ -147,6 +167,7 @@ public sealed class NavigationWorld
             if (o.Carve) ApplyCarve(o);
         }
         BlockVersion++;
+        _openVersion++;
     }
 
     private bool BlocksGrid(Collider c)
@@ -312,6 +333,7 @@ public sealed class NavigationWorld
             return NavPathStatus.Complete;
         }
 
+        long searchStarted = Stopwatch.GetTimestamp();
         bool reached = FindCells(startCell, goalCell, ignore);
         if (!reached)
         {
@@ -329,6 +351,12 @@ public sealed class NavigationWorld
             i = j;
         }
         AddEnd(corners, anchor, goalPoint);
+        if (Runtime.HasCurrent)
+        {
+            var times = Runtime.Current.Times;
+            times.NavigationTicks += Stopwatch.GetTimestamp() - searchStarted;
+            times.PathSearches++;
+        }
         return reached ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
@@ -358,6 +386,10 @@ public sealed class NavigationWorld
         int closest = start;
         float closestH = float.MaxValue;
         bool reached = false;
+        // A search that cannot reach its goal ends at the first cell it closes that is as near to
+        // the goal as any cell of its region: the one it would end at after closing all of them.
+        float nearestInRegion = -1f;
+        int popped = 0;
         while (_heapCount > 0)
         {
             int cell = Pop();
@@ -375,6 +407,8 @@ public sealed class NavigationWorld
                 closestH = h;
                 closest = cell;
             }
+            if (++popped == RegionCheckAfter && ignore == null && StopUnreachableEarly && !SameRegion(start, goal)) nearestInRegion = NearestInRegion(_region[start], gx, gz);
+            if (closestH == nearestInRegion) break;
             int cx = cell % Width, cz = cell / Width;
             float g = _g[cell];
             for (int k = 0; k < Neighbours.Length; k++)
@@ -394,10 +428,81 @@ public sealed class NavigationWorld
                 Push(next, ng + Heuristic(next, gx, gz) * 1.001f);
             }
         }
+        CellsSearched += popped;
         _cellPath.Clear();
         for (int c = closest; c >= 0; c = _parent[c]) _cellPath.Add(c);
         _cellPath.Reverse();
         return reached;
+    }
+
+    private bool SameRegion(int a, int b)
+    {
+        if (_regionVersion != _openVersion) LabelRegions();
+        return _region[a] == _region[b];
+    }
+
+    /// <summary>Labels every open cell with its 4-connected region (1, 2, ...); blocked cells get 0.</summary>
+    private void LabelRegions()
+    {
+        _regionVersion = _openVersion;
+        Array.Clear(_region);
+        int label = 0;
+        for (int seed = 0; seed < _region.Length; seed++)
+        {
+            if (_region[seed] != 0 || !Open(seed, null)) continue;
+            label++;
+            _region[seed] = label;
+            int head = 0, tail = 0;
+            _flood[tail++] = seed;
+            while (head < tail)
+            {
+                int cell = _flood[head++];
+                int x = cell % Width;
+                if (x > 0) Visit(cell - 1);
+                if (x < Width - 1) Visit(cell + 1);
+                if (cell >= Width) Visit(cell - Width);
+                if (cell < _region.Length - Width) Visit(cell + Width);
+            }
+
+            void Visit(int next)
+            {
+                if (_region[next] != 0 || !Open(next, null)) return;
+                _region[next] = label;
+                _flood[tail++] = next;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The smallest estimate to the goal cell (gx, gz) of any cell of region <paramref name="region"/>,
+    /// looked for in square rings around the goal (a cell of ring r is at least r away).
+    /// </summary>
+    private float NearestInRegion(int region, int gx, int gz)
+    {
+        float best = float.MaxValue;
+        int maxRing = Math.Max(Width, Depth);
+        for (int ring = 0; ring <= maxRing && ring < best; ring++)
+        {
+            for (int z = gz - ring; z <= gz + ring; z++)
+            {
+                if (z < 0 || z >= Depth) continue;
+                bool edgeRow = z == gz - ring || z == gz + ring;
+                for (int x = gx - ring; x <= gx + ring; x += edgeRow ? 1 : 2 * ring)
+                {
+                    if (x >= 0 && x < Width)
+                    {
+                        int cell = z * Width + x;
+                        if (_region[cell] == region)
+                        {
+                            float h = Heuristic(cell, gx, gz);
+                            if (h < best) best = h;
+                        }
+                    }
+                    if (ring == 0) break;
+                }
+            }
+        }
+        return best;
     }
 
     private float Heuristic(int cell, int gx, int gz)
@@ -565,7 +670,11 @@ public sealed class NavigationWorld
             int cell = cells[i];
             if (_carve[cell]++ == 0 && _static[cell] == 0) blocked = true;
         }
-        if (blocked) BlockVersion++;
+        if (blocked)
+        {
+            BlockVersion++;
+            _openVersion++;
+        }
     }
 
     private void RemoveCarve(NavMeshObstacle obstacle)
@@ -575,7 +684,10 @@ public sealed class NavigationWorld
         var cells = obstacle.CarvedCells;
         if (IsBaked)
             for (int i = 0; i < cells.Count; i++)
-                if ((uint)cells[i] < (uint)_carve.Length && _carve[cells[i]] > 0) _carve[cells[i]]--;
+            {
+                int cell = cells[i];
+                if ((uint)cell < (uint)_carve.Length && _carve[cell] > 0 && --_carve[cell] == 0 && _static[cell] == 0) _openVersion++;
+            }
         cells.Clear();
     }
 }

@@ -47,10 +47,40 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathX.Deg2Rad, Aspect, NearClip, FarClip);
 
+    // View times projection, kept while the camera's pose, the screen and the lens stay as they
+    // are: the framing and the screen labels project many points a frame from one pose.
+    private Matrix4x4 _viewProjection;
+    private bool _viewProjectionKept;
+    private int _keptVersion, _keptWidth, _keptHeight;
+    private float _keptFieldOfView, _keptNear, _keptFar, _keptNarrowest;
+
+    /// <summary><see cref="ViewMatrix"/> times <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 ViewProjection
+    {
+        get
+        {
+            int version = Transform.Version;
+            if (!_viewProjectionKept || version != _keptVersion || Screen.Width != _keptWidth || Screen.Height != _keptHeight
+                || FieldOfView != _keptFieldOfView || NearClip != _keptNear || FarClip != _keptFar || NarrowestAspect != _keptNarrowest)
+            {
+                _viewProjection = ViewMatrix * ProjectionMatrix;
+                _viewProjectionKept = true;
+                _keptVersion = version;
+                _keptWidth = Screen.Width;
+                _keptHeight = Screen.Height;
+                _keptFieldOfView = FieldOfView;
+                _keptNear = NearClip;
+                _keptFar = FarClip;
+                _keptNarrowest = NarrowestAspect;
+            }
+            return _viewProjection;
+        }
+    }
+
     /// <summary>Screen position in pixels (origin top left) and the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1, -1, 0);
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         float x = (ndc.X * 0.5f + 0.5f) * Screen.Width;
@@ -63,7 +93,7 @@ public sealed class Camera : Component
     {
         float nx = screen.X / Math.Max(1, Screen.Width) * 2f - 1f;
         float ny = 1f - screen.Y / Math.Max(1, Screen.Height) * 2f;
-        Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inv);
+        Matrix4x4.Invert(ViewProjection, out var inv);
         var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
         var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
         var a = new Vector3(near.X, near.Y, near.Z) / near.W;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zephyrine.Engine;
+using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Shell;
 using Zephyrine.Game.Shell.Models;
 
@@ -17,6 +18,9 @@ public sealed class RunReport
     private FrameSamples? _samples;
     private double _firstFrameSeconds = -1;
     private long _coveredControls;
+    private long _frames;
+    private long _customersPresentSum;
+    private int _customersPresentMax;
 
     /// <param name="clock">The wall clock the run is measured on: the system's stopwatch unless a test drives its own.</param>
     public RunReport(TimeProvider? clock = null)
@@ -52,6 +56,60 @@ public sealed class RunReport
         _samples ??= new FrameSamples(WarmUpFrames, _clock);
         _samples.Add(stats.SimulationMs, stats.AllocatedBytes);
         _coveredControls += ControlCoverage.Count();
+        // The frame's parts and the crowd are counted over the frames the cost figures cover.
+        if (++_frames == WarmUpFrames && Runtime.HasCurrent) Runtime.Current.Times.Clear();
+        if (_frames <= WarmUpFrames) return;
+        int present = Customer.Present.Count;
+        _customersPresentSum += present;
+        _customersPresentMax = Math.Max(_customersPresentMax, present);
+    }
+
+    /// <summary>Turns on the frame's time by component type (<c>--profile</c>).</summary>
+    public static void ProfileComponents()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Times.ByComponent = true;
+    }
+
+    /// <summary>Mean µs per frame of each part of the frame loop and of the path searches in them; the dearest component types with <c>--profile</c>.</summary>
+    public sealed class FrameParts
+    {
+        [JsonPropertyName("input")] public double Input { get; init; }
+        [JsonPropertyName("physics")] public double Physics { get; init; }
+        [JsonPropertyName("update")] public double Update { get; init; }
+        [JsonPropertyName("routines")] public double Routines { get; init; }
+        [JsonPropertyName("lateUpdate")] public double LateUpdate { get; init; }
+        [JsonPropertyName("layout")] public double Layout { get; init; }
+        [JsonPropertyName("gui")] public double Gui { get; init; }
+        /// <summary>Path searches, inside the parts above (mostly update).</summary>
+        [JsonPropertyName("navigation")] public double Navigation { get; init; }
+        [JsonPropertyName("pathSearchesPerFrame")] public double PathSearchesPerFrame { get; init; }
+        [JsonPropertyName("components")] public Dictionary<string, double>? Components { get; init; }
+    }
+
+    private static FrameParts? Parts()
+    {
+        if (!Runtime.HasCurrent) return null;
+        var t = Runtime.Current.Times;
+        static double R(double us) => Math.Round(us, 2);
+        Dictionary<string, double>? components = null;
+        if (t.ByComponent)
+        {
+            components = new Dictionary<string, double>();
+            foreach (var (type, us) in t.DearestComponents(15)) components[type] = R(us);
+        }
+        return new FrameParts
+        {
+            Input = R(t.MeanMicroseconds(FramePart.Input)),
+            Physics = R(t.MeanMicroseconds(FramePart.Physics)),
+            Update = R(t.MeanMicroseconds(FramePart.Update)),
+            Routines = R(t.MeanMicroseconds(FramePart.Routines)),
+            LateUpdate = R(t.MeanMicroseconds(FramePart.LateUpdate)),
+            Layout = R(t.MeanMicroseconds(FramePart.Layout)),
+            Gui = R(t.MeanMicroseconds(FramePart.Gui)),
+            Navigation = R(t.NavigationMeanMicroseconds),
+            PathSearchesPerFrame = t.Frames > 0 ? Math.Round((double)t.PathSearches / t.Frames, 4) : 0,
+            Components = components,
+        };
     }
 
     public sealed class Summary
@@ -82,6 +140,11 @@ public sealed class RunReport
         [JsonPropertyName("labelOverlaps")] public long LabelOverlaps { get; init; }
         /// <summary>Summed over drawn frames: controls of the open dialog, the HUD or the tip panel lying under an overlay.</summary>
         [JsonPropertyName("coveredControls")] public long CoveredControls { get; init; }
+        /// <summary>Customers in the restaurant, over the frames after the warm-up: the mean and the most at once.</summary>
+        [JsonPropertyName("customersPresentMean")] public double CustomersPresentMean { get; init; }
+        [JsonPropertyName("customersPresentMax")] public int CustomersPresentMax { get; init; }
+        /// <summary>Where the frames' time went after the warm-up, µs per frame (timing figures, like the four above).</summary>
+        [JsonPropertyName("frameMicroseconds")] public FrameParts? FrameMicroseconds { get; init; }
         [JsonPropertyName("scene")] public string Scene { get; init; } = "";
         [JsonPropertyName("seed")] public int Seed { get; init; }
     }
@@ -114,6 +177,9 @@ public sealed class RunReport
             FirstFrameSeconds = Math.Round(Math.Max(0, _firstFrameSeconds), 3),
             LabelOverlaps = Runtime.HasCurrent ? Runtime.Current.Rendering.Labels.OverlapsTotal : 0,
             CoveredControls = _coveredControls,
+            CustomersPresentMean = _frames > WarmUpFrames ? Math.Round((double)_customersPresentSum / (_frames - WarmUpFrames), 2) : 0,
+            CustomersPresentMax = _customersPresentMax,
+            FrameMicroseconds = Parts(),
             Scene = Scenes.ActiveScene.Name,
             Seed = Rand.Seed,
         };

@@ -225,6 +225,67 @@ public class NavigationTests
         Assert.InRange(Flat(end, new Vector3(5, 0, 5)), 1.9f, 2.1f); // just outside a wall of the pen
     }
 
+    /// <summary>
+    /// A search for a goal walled in by standing customers stops once it has closed a cell as near
+    /// to the goal as its region gets; its path must be the one the search over the whole region
+    /// finds, and paths to goals it can reach must not change at all. Random crowds, some standing
+    /// in rings around goals, some moved between rounds so the regions are labelled again.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Searches_that_stop_early_find_the_paths_of_the_full_search(int seed)
+    {
+        using var world = new TestWorld(inMemoryPrefs: true);
+        var random = new Random(seed);
+        Divider();
+        BakeRoom();
+        Vector3 RandomPoint() => new((float)(random.NextDouble() * 18 - 9), 0, (float)(random.NextDouble() * 18 - 9));
+        var crowd = new List<NavMeshObstacle>();
+        for (int i = 0; i < 40; i++) crowd.Add(Standing("Loose" + i, RandomPoint()));
+        var pens = new List<Vector3>();
+        for (int p = 0; p < 4; p++)
+        {
+            var centre = RandomPoint();
+            pens.Add(centre);
+            for (int k = 0; k < 10; k++)
+            {
+                float angle = k * MathF.Tau / 10;
+                crowd.Add(Standing($"Ring{p}.{k}", centre + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.9f));
+            }
+        }
+        var early = new List<Vector3>();
+        var full = new List<Vector3>();
+        int partial = 0, complete = 0;
+        for (int round = 0; round < 4; round++)
+        {
+            for (int q = 0; q < 30; q++)
+            {
+                var from = RandomPoint();
+                var to = q % 2 == 0 ? pens[q / 2 % pens.Count] + new Vector3(0.1f, 0, -0.05f) : RandomPoint();
+                Nav.StopUnreachableEarly = true;
+                var status = Nav.CalculatePath(from, to, early);
+                Nav.StopUnreachableEarly = false;
+                Assert.Equal(Nav.CalculatePath(from, to, full), status);
+                Assert.Equal(full, early);
+                if (status == NavPathStatus.Partial) partial++;
+                else if (status == NavPathStatus.Complete) complete++;
+            }
+            // Some of the crowd walks off and stands elsewhere: the regions change.
+            for (int i = 0; i < 6; i++)
+            {
+                var moved = crowd[random.Next(crowd.Count)];
+                moved.Enabled = false;
+                moved.Transform.Position = RandomPoint();
+                moved.Enabled = random.Next(2) == 0;
+            }
+        }
+        Nav.StopUnreachableEarly = true;
+        Assert.True(partial >= 10, $"{partial} searches could not reach their goal");
+        Assert.True(complete >= 10, $"{complete} searches reached their goal");
+    }
+
     [Fact]
     public void A_disabled_or_stopped_agent_does_not_move()
     {

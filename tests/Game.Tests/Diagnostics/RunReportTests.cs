@@ -69,6 +69,34 @@ public sealed class RunReportTests
         Assert.Equal(1000 / wallMsPerFrame, summary.FramesPerSecond, 0.01);
     }
 
+    [Fact]
+    public void The_frames_parts_are_timed_over_the_frames_after_the_warm_up_and_by_component_only_when_asked()
+    {
+        using var world = new TestWorld();
+        Scenes.ActiveScene.Create("Busy").AddComponent<Busy>();
+        var report = new RunReport();
+        for (int i = 0; i < 300; i++)
+        {
+            world.Step();
+            report.Sample(world.Runtime.LastFrame);
+        }
+        var parts = report.Build().FrameMicroseconds;
+        Assert.NotNull(parts);
+        Assert.Equal(180, world.Runtime.Times.Frames);
+        Assert.Null(parts.Components);
+
+        RunReport.ProfileComponents();
+        world.Step(10);
+        Assert.Contains(world.Runtime.Times.DearestComponents(15), c => c.Type == nameof(Busy));
+        Assert.NotNull(report.Build().FrameMicroseconds!.Components);
+    }
+
+    private sealed class Busy : Component
+    {
+        public int Calls;
+        protected override void Update() => Calls++;
+    }
+
     /// <summary>A wall clock that moves only when told to.</summary>
     private sealed class ManualClock : TimeProvider
     {
