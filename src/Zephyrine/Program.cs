@@ -77,6 +77,8 @@ internal static class Play
         if (line.FixedDt is float step && step > Time.MaximumDeltaTime)
             Log.Warning($"--fixed-dt {step} is longer than the longest frame the game runs: each frame advances {Time.MaximumDeltaTime} s");
 
+        // The desktop's wish for less motion is asked meanwhile; a headless run plays the same everywhere.
+        var lessMotion = line.Headless ? null : DesktopMotion.Ask();
         // Frames go straight to the window unless one is to be saved.
         IPlatform platform = line.Headless ? new HeadlessPlatform() : new RaylibPlatform(drawThroughTexture: line.ScreenshotPath != null);
         Runtime runtime;
@@ -101,6 +103,7 @@ internal static class Play
             throw new StartupException($"could not start: {e.Message}");
         }
         signals.OnRequested = runtime.RequestQuit;
+        if (lessMotion != null && DesktopMotion.Await(lessMotion) == true) Application.DesktopPrefersReducedMotion = true;
         // A scene that cannot be built would leave an empty room running: the game ends instead, in one line.
         string? sceneFailure = null;
         Scenes.BuildFailed += (name, e) =>

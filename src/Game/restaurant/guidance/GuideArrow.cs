@@ -53,11 +53,16 @@ public sealed class GuideArrow : Component
     /// <summary>How many times each step is done before its arrow stops showing (indexed by <see cref="GuideStep"/>).</summary>
     private static readonly int[] LearnAfter = { 0, 4, 3, 3, 2, 2 };
 
+    /// <summary>Entries of <see cref="GuideStep"/>, None included.</summary>
+    public const int StepCount = 6;
+
     internal Transform? _chevron;
+    /// <summary>The marker's silhouettes per <see cref="GuideStep"/> (colour-safe guidance); null entries show none.</summary>
+    internal SceneObject?[] _badges = [];
     internal Transform? _marker;
     internal RectTransform? _edgePointer;
 
-    private readonly int[] _done = new int[6];
+    private readonly int[] _done = new int[StepCount];
     private int _learned;
     private bool _reminding;
     private float _idle;
@@ -78,6 +83,9 @@ public sealed class GuideArrow : Component
 
     /// <summary>The arrow's spot is off screen, so the edge pointer shows the way.</summary>
     public bool IsPointingOffScreen { get; private set; }
+
+    /// <summary>The marker shows a silhouette for its step (colour-safe guidance) this frame.</summary>
+    public bool IsBadgeShown => IsShown && ComfortSettings.ColourSafe && (int)Step < _badges.Length && _badges[(int)Step] != null;
 
     /// <summary>The step is no longer shown unless the player idles.</summary>
     public bool IsLearned(GuideStep step) => (_learned & (1 << (int)step)) != 0;
@@ -318,8 +326,8 @@ public sealed class GuideArrow : Component
     {
         if (_chevron == null) return;
         var direction = Vector2.Normalize(flat);
-        // The chevron glides forward and back, so it reads as "this way".
-        float glide = ChevronDistance + 0.25f * MathF.Sin(_clock * 5f);
+        // The chevron glides forward and back, so it reads as "this way"; with reduced motion it stays put.
+        float glide = ComfortSettings.ReducedMotion ? ChevronDistance : ChevronDistance + 0.25f * MathF.Sin(_clock * 5f);
         _chevron.Position = new Vector3(at.X + direction.X * glide, 0.03f, at.Z + direction.Y * glide);
         _chevron.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y));
         RestaurantUI.SetActive(_chevron.SceneObject, true);
@@ -328,8 +336,11 @@ public sealed class GuideArrow : Component
     private void ShowMarker(Vector3 target)
     {
         if (_marker == null) return;
-        _marker.Position = new Vector3(target.X, 2.4f + 0.3f * MathF.Abs(MathF.Sin(_clock * 3f)), target.Z);
+        float bounce = ComfortSettings.ReducedMotion ? 0.15f : 0.3f * MathF.Abs(MathF.Sin(_clock * 3f));
+        _marker.Position = new Vector3(target.X, 2.4f + bounce, target.Z);
         RestaurantUI.SetActive(_marker.SceneObject, true);
+        bool colourSafe = ComfortSettings.ColourSafe;
+        for (int i = 0; i < _badges.Length; i++) RestaurantUI.SetActive(_badges[i], colourSafe && i == (int)Step);
     }
 
     private void ShowEdgePointer(Vector3 target)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
 using Zephyrine.Game.Shell.Core;
+using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Pools;
 using Zephyrine.Game.Shell.Utilities;
 
@@ -19,10 +20,15 @@ public enum AnimIconType
 /// <summary>
 /// Coin flights on the screen: a burst of coin icons that scatter from one point and fly to
 /// another, and a single currency icon that grows, shows its amount and flies to its counter.
+/// With reduced motion no coin flies: a burst is a short calm pause before its callback (the
+/// counter's own count-up shows the gain), and a single icon's callback comes at once.
 /// </summary>
 public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
 {
     public const string CoinFlyObjID = "CoinFlyObject";
+
+    /// <summary>Seconds a burst takes with reduced motion: no coins, just a beat before the callback.</summary>
+    public const float CalmPause = 0.25f;
 
     internal float _flyDuration = 0.5f;
     internal RectTransform? _iconParent;
@@ -66,6 +72,14 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
     {
         ReturnCoins();
         _onCompleted = onCompleted;
+        if (ComfortSettings.ReducedMotion)
+        {
+            _blockInput = false;
+            _phase = BurstPhase.Landing;
+            _phaseTimer = CalmPause;
+            BurstsStarted++;
+            return;
+        }
         var pool = PoolManager.Instance;
         if (_iconParent == null || pool == null)
         {
@@ -185,7 +199,7 @@ public sealed class CoinFlyAnim : ComponentSingleton<CoinFlyAnim>
             AnimIconType.GoldBrick => _goldBrickIcon,
             _ => throw new ArgumentException("No single-icon flight for " + iconType, nameof(iconType)),
         };
-        if (template == null || _iconParent == null)
+        if (template == null || _iconParent == null || ComfortSettings.ReducedMotion)
         {
             onCompleted?.Invoke();
             return;

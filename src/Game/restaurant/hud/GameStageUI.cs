@@ -153,7 +153,8 @@ public sealed class GameStageUI : Component, IGameStageHud
     public void NotEnoughMoney()
     {
         ShowMessage(Message.NotEnoughMoney);
-        if (_money == null) return;
+        // With reduced motion the message alone says it: the wallet keeps still.
+        if (_money == null || ComfortSettings.ReducedMotion) return;
         _money.Transform.DOKill();
         _money.Transform.DOPunchRotation(new Vector3(0, 0, 20), 0.3f, 30, 5f).OnComplete(_resetRotation);
     }

@@ -28,6 +28,8 @@ public static class HudBuilder
     {
         var canvasObj = scene.Add(UIFactory.Canvas("HUD", sortingOrder: 10));
         var hud = canvasObj.AddComponent<GameStageUI>();
+        // The HUD's and the tip panel's texts follow the player's text size.
+        canvasObj.AddComponent<TextSizeFollower>();
         var root = ScreenFit.Attach(canvasObj).Transform;
         hud._safeArea = root.SceneObject.GetComponent<RectTransform>();
 

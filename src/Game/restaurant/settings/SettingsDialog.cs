@@ -399,9 +399,9 @@ public sealed class SettingsDialog : Dialog
     {
         float row = y + 14f;
         texts.Add(DialogLook.Label("Volume", page, new Vector2(0f, 1f), new Vector2(150, row), new Vector2(200, 44), 24, TextAnchor.MiddleLeft, DialogLook.Muted), VolumeKey);
-        var track = UIFactory.Image("Volume Slider", page, new Vector2(0f, 1f), new Vector2(420, row), new Vector2(300, 40), Color.Clear);
+        var track = UIFactory.Image("Volume Slider", page, new Vector2(0f, 1f), new Vector2(400, row), new Vector2(260, 40), Color.Clear);
         track.RaycastTarget = true;
-        var groove = UIFactory.Image("Groove", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 14), DialogLook.Row, roundness: 0.5f);
+        var groove = UIFactory.Image("Groove", track.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 14), DialogLook.Row, roundness: 0.5f);
         var fill = UIFactory.Image("Fill", groove.Transform, new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero, DialogLook.Good, roundness: 0.5f);
         fill.RectTransform.SizeDelta = Vector2.Zero;
         var handle = UIFactory.Image("Handle", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(34, 34), DialogLook.Accent, roundness: 0.5f);
@@ -413,7 +413,8 @@ public sealed class SettingsDialog : Dialog
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
         slider.TargetGraphic = handle;
-        var value = DialogLook.Label("Value", page, new Vector2(1f, 1f), new Vector2(-110, row), new Vector2(140, 44), 26, TextAnchor.MiddleRight);
+        // Clear of the handle at 100 %, also when the text size makes the figure larger.
+        var value = DialogLook.Label("Value", page, new Vector2(1f, 1f), new Vector2(-100, row), new Vector2(120, 44), 26, TextAnchor.MiddleRight);
         y -= 70f;
         return new VolumeRow { Slider = slider, Value = value };
     }

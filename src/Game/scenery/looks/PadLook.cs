@@ -2,6 +2,8 @@ using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Restaurant.Unlock;
+using Zephyrine.Game.Scenery.Templates;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Scenery.Looks;
 
@@ -20,8 +22,15 @@ public sealed class PadLook : Component
     internal ShapeRenderer? _outer;
     internal ShapeRenderer? _inner;
     internal SceneObject? _tray;
+
+    /// <summary>The kind's silhouette on the pad's corner (indexed by <see cref="KindBadge"/>), shown with colour-safe guidance.</summary>
+    internal SceneObject?[] _badges = [];
     private ResourceType _kindShown = (ResourceType)(-1);
     private bool _levelShown;
+    private bool _colourSafeShown;
+
+    /// <summary>The silhouette shown for the kind of station the pad opens, with colour-safe guidance on.</summary>
+    public KindBadge? ShownBadge { get; private set; }
 
     internal void Add(string icon, SceneObject look)
     {
@@ -40,15 +49,23 @@ public sealed class PadLook : Component
         for (int i = 0; i < _looks.Count; i++) RestaurantLooks.SetActive(_looks[i], string.Equals(_icons[i], icon, StringComparison.Ordinal));
     }
 
-    /// <summary>Machines green, counters amber (with a tray under the food), tables brown, sinks blue, staff purple.</summary>
+    /// <summary>
+    /// Machines green, counters amber (with a tray under the food), tables brown, sinks blue, staff
+    /// purple; with colour-safe guidance each kind also shows its own silhouette.
+    /// </summary>
     private void ShowKind()
     {
         if (_point == null) return;
         var kind = _point.StationKind;
         bool level = _point.UnlockPointType == UnlockPointType.Level;
-        if (kind == _kindShown && level == _levelShown) return;
+        bool colourSafe = ComfortSettings.ColourSafe;
+        if (kind == _kindShown && level == _levelShown && colourSafe == _colourSafeShown) return;
         _kindShown = kind;
         _levelShown = level;
+        _colourSafeShown = colourSafe;
+        var badge = BadgeOf(kind, level);
+        ShownBadge = colourSafe ? badge : null;
+        for (int i = 0; i < _badges.Length; i++) RestaurantLooks.SetActive(_badges[i], colourSafe && i == (int)badge);
         var color = kind switch
         {
             ResourceType.TakeFoodPoint => Color.FromHex("D9822B"),
@@ -61,6 +78,15 @@ public sealed class PadLook : Component
         if (_inner != null) _inner.Color = color.Scaled(0.8f);
         RestaurantLooks.SetActive(_tray, kind == ResourceType.TakeFoodPoint);
     }
+
+    public static KindBadge BadgeOf(ResourceType kind, bool level) => kind switch
+    {
+        ResourceType.TakeFoodPoint => KindBadge.Counter,
+        ResourceType.Table => KindBadge.Table,
+        ResourceType.Washer => KindBadge.Sink,
+        ResourceType.Waiter => KindBadge.Staff,
+        _ => level ? KindBadge.Staff : KindBadge.Machine,
+    };
 
     /// <summary>The bright square grows (eased, so each coin shows) with the part of the price paid.</summary>
     private void ShowPaid()

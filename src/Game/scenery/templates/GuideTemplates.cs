@@ -33,6 +33,14 @@ public static class GuideTemplates
         var marker = Node(root.Transform, "Marker", Vector3.Zero);
         Shape(marker.Transform, ShapeKind.Cone, Orange, Vector3.Zero, new Vector3(0.55f, 0.7f, 0.55f), euler: new Vector3(180f, 0f, 0f), unlit: true);
         Shape(marker.Transform, ShapeKind.Sphere, Light, new Vector3(0f, 0.42f, 0f), new Vector3(0.32f), unlit: true);
+        // With colour-safe guidance the marker carries the silhouette of what waits under it.
+        var badges = Node(marker.Transform, "Badge", new Vector3(0f, 0.78f, 0f)).Transform;
+        guide._badges = new SceneObject?[GuideArrow.StepCount];
+        guide._badges[(int)GuideStep.Pad] = KindBadges.Build(badges, KindBadge.Pad, 0.5f);
+        guide._badges[(int)GuideStep.Fetch] = KindBadges.Build(badges, KindBadge.Machine, 0.5f);
+        guide._badges[(int)GuideStep.Deliver] = KindBadges.Build(badges, KindBadge.Counter, 0.5f);
+        guide._badges[(int)GuideStep.Plates] = KindBadges.Build(badges, KindBadge.Sink, 0.5f);
+        guide._badges[(int)GuideStep.Register] = KindBadges.Build(badges, KindBadge.Staff, 0.5f);
         marker.SetActive(false);
         guide._marker = marker.Transform;
 

@@ -78,6 +78,10 @@ public static class PadTemplates
         Cylinder(tray.Transform, Hex("C79A5B"), new Vector3(0f, -0.03f, 0f), 0.66f, 0.03f).Unlit = true;
         tray.SetActive(false);
         look._tray = tray;
+        // The kind's silhouette in the corner the money mark leaves free (colour-safe guidance).
+        var corner = Node(upright, "Kind Badge", new Vector3(0.5f, 0f, 0.5f)).Transform;
+        look._badges = new SceneObject?[KindBadges.Count];
+        for (int i = 0; i < KindBadges.Count; i++) look._badges[i] = KindBadges.Build(corner, (KindBadge)i, 0.46f);
         foreach (var food in GoodsConfigFoods())
         {
             var mini = ItemTemplates.AddLook(icon, food.FoodName, 2.2f);

@@ -3,6 +3,7 @@ using Zephyrine.Engine;
 using Zephyrine.Game.Shell.Core;
 using Zephyrine.Game.Shell.Models;
 using Zephyrine.Game.Shell.Utilities;
+using Zephyrine.Game.Ui;
 
 namespace Pellmar.Dialog;
 
@@ -73,6 +74,8 @@ public sealed class DialogManager : ComponentSingleton<DialogManager>
         LDebug.Log("Dialog", string.Format(CultureInfo.InvariantCulture, "Load {0} from {1}", key, path));
         var obj = SceneObject.Instantiate(template, Transform);
         obj.Transform.ResetLocal();
+        // Every dialog's texts follow the player's text size.
+        obj.GetOrAddComponent<TextSizeFollower>();
         obj.SetActive(true);
         var dialog = obj.GetComponent<T>();
         if (dialog == null)

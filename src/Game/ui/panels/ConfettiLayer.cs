@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zephyrine.Engine;
 using Zephyrine.Engine.UI;
+using Zephyrine.Game.Shell.Models;
 
 namespace Zephyrine.Game.Ui.Panels;
 
@@ -8,6 +9,7 @@ namespace Zephyrine.Game.Ui.Panels;
 /// Paper confetti over a whole canvas: <see cref="Pieces"/> small coloured images thrown up from
 /// the bottom corners by <see cref="Burst"/>, then fluttering down (each turns over by a swinging
 /// width) until they leave the screen. The pieces are made once; nothing is made while they fly.
+/// With reduced motion chosen nothing is thrown: the dialog under it is celebration enough.
 /// </summary>
 public sealed class ConfettiLayer : Component
 {
@@ -56,6 +58,11 @@ public sealed class ConfettiLayer : Component
     /// </summary>
     public void Burst(int seed)
     {
+        if (ComfortSettings.ReducedMotion)
+        {
+            Stop();
+            return;
+        }
         _random = new Random(seed);
         Flying = Pieces;
         _flying = true;
