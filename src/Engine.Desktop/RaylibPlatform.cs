@@ -129,6 +129,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IClipboardPlatform
             _presses = OperatingSystem.IsLinux() ? X11PressWatcher.TryOpen() : null;
             _gui = new ImGuiBackend(Path.Combine(resources, "Fonts"));
             Application.UrlOpener = OpenWithDesktop;
+            Application.GraphicsDriver = GlDriver.Describe();
             Runtime.Current.GuiBackend = _gui;
         }
         catch

@@ -3,11 +3,13 @@ using Zephyrine.Game.Analytics;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics;
+using Zephyrine.Game.Diagnostics.Logs;
 using Zephyrine.Game.Online;
 using Zephyrine.Game.Restaurant;
 using Zephyrine.Game.Scenery;
 using Zephyrine.Game.Scenery.Templates;
 using Zephyrine.Game.Shell;
+using Zephyrine.Game.Shell.Reports;
 using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game;
@@ -24,6 +26,7 @@ public static class GameBoot
     public static void Register()
     {
         DeploymentSettings.Load();   // every bad setting is named at start, not when it is first used
+        ProblemReport.Mailer = static path => LogEmailSender.SendEmail(LogSetting.Instance, path);
         Resources.RegisterTemplate(BasicCheck.BasicComponentPath, BuildBasicComponent);
         RestaurantTemplates.Register();
         RestaurantDialogs.Register();

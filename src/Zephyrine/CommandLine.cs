@@ -41,7 +41,7 @@ public sealed class CommandLine
     public string? ReplayPath;
     public int? Until;
 
-    /// <summary>A sub-command ("prefs", "tables", "pacing", "render-icon") and its own arguments, when one was given.</summary>
+    /// <summary>A sub-command ("prefs", "tables", "pacing", "render-icon", "problem-report") and its own arguments, when one was given.</summary>
     public string? Command;
     public List<string> CommandArgs = new();
 
@@ -54,6 +54,8 @@ public sealed class CommandLine
                Zephyrine [--resources DIR] tables export [BOOK.xlsx] | tables import BOOK.xlsx [--out DIR] | tables check
                Zephyrine pacing [--seeds N] [--seconds S] [--out DIR] [--jobs N]
                Zephyrine render-icon SIZE FILE   (the game's icon as a PNG of SIZE pixels; needs a display)
+               Zephyrine [--data-dir DIR] problem-report   (problem-<UTC time>.zip in the data folder: logs, save,
+                                                   last session, settings with secrets masked, system)
 
         options:
           --headless          no window and no sound; the same frame loop
@@ -133,7 +135,7 @@ public sealed class CommandLine
                 case "--until": line.Until = PositiveInt(a, Next()); break;
                 case "--help" or "-h": line.Help = true; break;
                 case "--version": line.Version = true; break;
-                case "prefs" or "tables" or "pacing" or "render-icon": line.Command = a; break;
+                case "prefs" or "tables" or "pacing" or "render-icon" or "problem-report": line.Command = a; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
         }

@@ -50,11 +50,12 @@ internal static class Play
     public static int Run(CommandLine line)
     {
         var dataDir = line.ReplayPath != null ? SessionTape.ReplayFolder(line) : line.ResolveDataDir();
-        // The sub-commands only read (prefs) or work on the repository's tables: no lock, so they run beside a game.
+        // The sub-commands only read (prefs, problem-report) or work on the repository's tables: no lock, so they run beside a game.
         if (line.Command == "prefs") return PrefsCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "tables") return TablesCommand.Run(line.CommandArgs, Console.Out, Console.Error, line.ResourcesDir);
         if (line.Command == "pacing") return PacingCommand.Run(line.CommandArgs, Console.Out, Console.Error);
         if (line.Command == "render-icon") return IconCommand.Run(line.CommandArgs, Console.Out, Console.Error);
+        if (line.Command == ProblemReportCommand.Name) return ProblemReportCommand.Run(dataDir, line.CommandArgs, Console.Out, Console.Error);
 
         if (!line.Headless && Display.Problem(Environment.GetEnvironmentVariable, Display.CanOpenX) is string noDisplay)
             throw new StartupException(noDisplay);

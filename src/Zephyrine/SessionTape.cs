@@ -5,6 +5,7 @@ using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Config;
 using Zephyrine.Game.Diagnostics.Replay;
 using Zephyrine.Game.Launch;
+using Zephyrine.Game.Shell.Reports;
 
 namespace Zephyrine;
 
@@ -15,7 +16,7 @@ namespace Zephyrine;
 /// </summary>
 internal sealed class SessionTape : IDisposable
 {
-    public const string SessionsFolder = "sessions";
+    public const string SessionsFolder = ProblemReport.SessionsFolder;
     public const int SessionsKept = 3;
     public const long SessionCapBytes = 16L << 20;
     private const string AutopilotFact = "autopilot", AutoStartFact = "auto start", AdBackendFact = "ad backend";
@@ -111,11 +112,7 @@ internal sealed class SessionTape : IDisposable
     }
 
     /// <summary>The last session recorded into the data folder, or null.</summary>
-    public static string? LastSession(string dataDir)
-    {
-        var dir = Path.Combine(dataDir, SessionsFolder);
-        return Directory.Exists(dir) ? Directory.GetFiles(dir, "session-*.zrec").Order(StringComparer.Ordinal).LastOrDefault() : null;
-    }
+    public static string? LastSession(string dataDir) => ProblemReport.LastSession(dataDir);
 
     /// <summary>The loop stops: the recording has ended, diverged, or reached --until.</summary>
     public bool Done => _player != null && (_player.Finished || _player.Divergence != null || (_line.Until is int until && Time.FrameCount >= until));

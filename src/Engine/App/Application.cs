@@ -132,6 +132,33 @@ public static class Application
     /// <summary>Set by a desktop backend: hands a checked link to the desktop.</summary>
     public static Action<string>? UrlOpener { get; set; }
 
+    /// <summary>
+    /// Shows a folder in the desktop's file manager (the same opener as links). False, logged, when the
+    /// folder is missing or the desktop cannot open it; headless runs keep it in <see cref="LastOpenedFolder"/>.
+    /// </summary>
+    public static bool OpenFolder(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            Log.Error($"Not opened: there is no folder {path}");
+            return false;
+        }
+        LastOpenedFolder = path;
+        try { UrlOpener?.Invoke(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error("The folder could not be opened: " + e.Message);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>The last folder given to <see cref="OpenFolder"/>.</summary>
+    public static string? LastOpenedFolder { get; private set; }
+
+    /// <summary>What draws the frames: the GL renderer, version and vendor a desktop backend reads as its window opens; "none" without a window.</summary>
+    public static string GraphicsDriver { get; set; } = "none";
+
     /// <summary>An id made once per install and kept in the data folder.</summary>
     public static string DeviceUniqueIdentifier
     {
@@ -190,5 +217,7 @@ public static class Application
         TargetFrameRate = 60;
         SystemLocaleOverride = null;
         DesktopPrefersReducedMotion = false;
+        LastOpenedFolder = null;
+        GraphicsDriver = "none";
     }
 }

@@ -346,6 +346,21 @@ public sealed class SessionRecorder : IFrameTap, IWebTap, IDisposable
         _cost.Stop();
     }
 
+    /// <summary>
+    /// Puts every frame so far on disk, readable (a replay of a copy made now plays up to here and says
+    /// the recording did not end cleanly). For a problem report made while the session goes on.
+    /// </summary>
+    public void Flush()
+    {
+        if (_closed) return;
+        try
+        {
+            _deflate.Flush();
+            _file.Flush();
+        }
+        catch (IOException e) { Log.Warning($"The session recording {Path} could not be flushed: {e.Message}"); }
+    }
+
     internal static void ReadState(IStateProbe? probe, long[] values)
     {
         var span = values.AsSpan();

@@ -156,6 +156,34 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
+    /// <summary>A snapshot of the database at <paramref name="path"/> written to the new file <paramref name="destination"/>.</summary>
+    public static void CopyTo(string path, string destination)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException("no preferences file", path);
+        if (File.Exists(destination)) throw new IOException($"{destination} already exists");
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        using var connection = new SqliteConnection(connectionString);
+        try { connection.Open(); }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"the save could not be opened: {ex.Message}", ex);
+        }
+        using var command = connection.CreateCommand();
+        command.CommandText = "VACUUM INTO $destination";
+        command.Parameters.AddWithValue("$destination", destination);
+        try { command.ExecuteNonQuery(); }
+        catch (SqliteException ex)
+        {
+            throw new IOException($"the save could not be copied: {ex.Message}", ex);
+        }
+    }
+
     /// <summary>Ends the name of the scratch copy a salvage reads from (beside the copy kept aside).</summary>
     internal const string ScratchSuffix = ".reading";
 

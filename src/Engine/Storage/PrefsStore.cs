@@ -141,6 +141,18 @@ public sealed class PrefsStore : IDisposable
         return entries;
     }
 
+    /// <summary>
+    /// Writes a consistent copy of <c>prefs.db</c> in <paramref name="dataFolder"/> to <paramref name="destination"/>
+    /// (a new file), through SQLite (<c>VACUUM INTO</c>), so changes still in the write-ahead log are in it and a
+    /// write in progress is not half in it. Changes nothing; works while the game has the file open.
+    /// </summary>
+    public static void CopyFile(string dataFolder, string destination)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentException.ThrowIfNullOrEmpty(destination);
+        PrefsDatabase.CopyTo(Path.GetFullPath(Path.Combine(dataFolder, FileName)), Path.GetFullPath(destination));
+    }
+
     /// <summary>True when the store was loaded from a file it may not write: changes stay in memory.</summary>
     public bool IsReadOnly => _readOnly;
 

@@ -124,6 +124,43 @@ public class SettingsDialogTests
     }
 
     [Fact]
+    public void Report_a_problem_writes_the_zip_in_the_data_folder_says_where_and_offers_the_folder_or_the_log_mail()
+    {
+        var (f, _) = Menu();
+        using var _f = f;
+        var mailed = new List<string>();
+        Prefs.SetInt("dialogs_test_value", 7); // still waiting for the writer: the report writes the save first
+        var settings = f.Open<SettingsDialog>();
+        settings.ReportButton!.Press();
+
+        var report = settings.LastReport!;
+        Assert.Equal(f.World.DataPath, Path.GetDirectoryName(report.Path));
+        Assert.Matches(@"^problem-\d{8}-\d{6}Z\.zip$", Path.GetFileName(report.Path));
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(report.Path))
+            Assert.Equal(["prefs.db", "settings.txt", "system.txt"], zip.Entries.Select(e => e.FullName));
+        var answer = f.Manager.GetDialog<YesNoDialog>()!;
+        Assert.True(answer.IsOpen);
+        Assert.Contains(report.Path, answer.Message);
+        Assert.Equal("Show the folder", answer.OkCaption);
+        Assert.Equal("Close", answer.NoCaption);
+        answer.OkButton!.Press();
+        Assert.Equal(f.World.DataPath, Application.LastOpenedFolder);
+        Assert.False(answer.IsOpen);
+
+        // With the log mail set up, the report can go with it.
+        File.WriteAllText(Path.Combine(f.World.DataPath, "settings.json"),
+            """{ "logMailTo": "dev@example.invalid", "logMailSender": "game@example.invalid", "logMailSmtpHost": "mail.example.invalid" }""");
+        Zephyrine.Game.Config.DeploymentSettings.Pinned = null; // read the file again
+        Zephyrine.Game.Shell.Reports.ProblemReport.Mailer = mailed.Add;
+        settings.ReportButton.Press();
+        Assert.Equal("Send it by mail", answer.OkCaption);
+        Assert.Equal("Show the folder", answer.NoCaption);
+        answer.OkButton.Press();
+        Assert.Equal([settings.LastReport!.Path], mailed);
+        Assert.NotEqual(report.Path, settings.LastReport.Path);
+    }
+
+    [Fact]
     public void The_language_panel_lists_the_languages_in_order_and_picking_one_switches_the_open_menu_and_closes_the_panel()
     {
         var (f, _) = Menu();

@@ -38,7 +38,10 @@ public static class LogEmailSender
     /// <summary>Starts mailing the export file; the task ends when the send has finished (it never throws).</summary>
     public static Task SendEmail() => SendEmail(LogSetting.Instance);
 
-    public static Task SendEmail(LogSetting setting)
+    public static Task SendEmail(LogSetting setting) => SendEmail(setting, null);
+
+    /// <summary>Starts mailing <paramref name="report"/> (a problem report's zip) instead of the export file; null, the export file.</summary>
+    public static Task SendEmail(LogSetting setting, string? report)
     {
         CancelSend();
         MimeMessage message;
@@ -49,7 +52,7 @@ public static class LogEmailSender
             if (string.IsNullOrEmpty(setting.MailSMTPClient)) throw new InvalidOperationException("the log mail has no SMTP host (deployment setting logMailSmtpHost)");
             if (setting.MailSecurity == MailSecurity.None && !IsLoopback(setting.MailSMTPClient))
                 throw new InvalidOperationException("a log mail without TLS may only go to a server on this machine");
-            message = BuildMessage(setting);
+            message = BuildMessage(setting, report);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ParseException or IOException or UnauthorizedAccessException)
         {
@@ -81,7 +84,7 @@ public static class LogEmailSender
 
     private readonly record struct Account(string Host, int Port, MailSecurity Security, string User, string Password);
 
-    private static MimeMessage BuildMessage(LogSetting setting)
+    private static MimeMessage BuildMessage(LogSetting setting, string? report)
     {
         var message = new MimeMessage();
         message.From.Add(MailboxAddress.Parse(setting.MailSenderAccount));
@@ -91,6 +94,16 @@ public static class LogEmailSender
         {
             TextBody = "Attachment: " + setting.MailLogFileName + "\nPlease download the attachment from this mailbox to read the log.",
         };
+        if (report != null)
+        {
+            // A problem report: the zip is the mail; it must be there.
+            Log.Info("add attachment " + report);
+            message.Subject = setting.MailSubjectPrefix + " Problem Report";
+            body.TextBody = "Attachment: " + Path.GetFileName(report) + "\nA problem report: the log, the save, the session's recording and the settings with secrets masked.";
+            body.Attachments.Add(Path.GetFileName(report), File.ReadAllBytes(report), new ContentType("application", "zip"));
+            message.Body = body.ToMessageBody();
+            return message;
+        }
         var path = setting.FullExportFileSavePath;
         if (File.Exists(path))
         {

@@ -14,7 +14,7 @@ namespace Zephyrine.Game.Diagnostics.Replay;
 /// </summary>
 public static class SessionFacts
 {
-    public const string Version = "version", Tables = "tables", Seed = "seed", Window = "window", Locale = "locale", DeviceId = "device id";
+    public const string Version = "version", Tables = "tables", Seed = "seed", Window = "window", Locale = "locale", DeviceId = "device id", Graphics = "graphics";
     public const string SettingPrefix = "setting ";
 
     /// <summary>
@@ -30,6 +30,7 @@ public static class SessionFacts
         header.SetFact(Seed, Rand.Seed.ToString(CultureInfo.InvariantCulture));
         header.SetFact(Window, string.Create(CultureInfo.InvariantCulture, $"{runtime.Platform.ScreenWidth}x{runtime.Platform.ScreenHeight}"));
         header.SetFact(Locale, Application.SystemLocaleName);
+        header.SetFact(Graphics, Application.GraphicsDriver);
         header.SetFact(DeviceId, Application.DeviceUniqueIdentifier);
         foreach (var spec in SettingsTable.All)
         {

@@ -6,6 +6,7 @@ using Zephyrine.Engine.UI;
 using Zephyrine.Game.Audio;
 using Zephyrine.Game.Localization;
 using Zephyrine.Game.Shell.Models;
+using Zephyrine.Game.Shell.Reports;
 using Zephyrine.Game.Ui;
 
 namespace Zephyrine.Game.Restaurant.Settings;
@@ -16,7 +17,8 @@ namespace Zephyrine.Game.Restaurant.Settings;
 /// the tabs above the book and quit buttons: sound (the music and sound switches with their volume
 /// sliders, vibration), display (full screen, the language panel, text size, reduced motion,
 /// colour-safe guidance) and controls (<see cref="ControlsPage"/>). The restaurant book and
-/// quitting (asked with a yes/no question; quitting saves first) are under every page.
+/// quitting (asked with a yes/no question; quitting saves first) are under every page, and in small
+/// type at the foot "Report a problem" (<see cref="ProblemReport"/>).
 /// </summary>
 public sealed class SettingsDialog : Dialog
 {
@@ -40,6 +42,12 @@ public sealed class SettingsDialog : Dialog
     public const string SoundTabKey = "settings_tab_sound";
     public const string DisplayTabKey = "settings_tab_display";
     public const string ControlsTabKey = "settings_tab_controls";
+    public const string ReportKey = "settings_report";
+    public const string ReportWrittenKey = "settings_report_written";
+    public const string ReportFailedKey = "settings_report_failed";
+    public const string ReportOpenKey = "settings_report_open";
+    public const string ReportMailKey = "settings_report_mail";
+    public const string ReportCloseKey = "settings_report_close";
 
     /// <summary>The pages, in the order of their tabs.</summary>
     public enum Page { Sound, Display, Controls }
@@ -56,11 +64,12 @@ public sealed class SettingsDialog : Dialog
     internal LocalizationPanel? _languagePanel;
     internal Button? _btnBook;
     internal Button? _btnQuit;
+    internal Button? _btnReport;
     internal DialogTexts? _texts;
 
     private bool _paused;
     private float _savedTimeScale = 1f;
-    private Action? _openLanguages, _openBook, _askQuit, _refresh;
+    private Action? _openLanguages, _openBook, _askQuit, _refresh, _report;
     private static readonly Action Stay = static () => { };
 
     /// <summary>One switch of the menu and the word that says its state.</summary>
@@ -99,6 +108,9 @@ public sealed class SettingsDialog : Dialog
     public Button? LanguageButton => _btnLanguage;
     public Button? BookButton => _btnBook;
     public Button? QuitButton => _btnQuit;
+    public Button? ReportButton => _btnReport;
+    /// <summary>The report the last press of "Report a problem" wrote; null before one was written.</summary>
+    public ProblemReportFile? LastReport { get; private set; }
     public string StateText(SwitchToggle? toggle) =>
         toggle == _music.Switch ? _music.State?.Value ?? "" : toggle == _sound.Switch ? _sound.State?.Value ?? ""
         : toggle == _vibration.Switch ? _vibration.State?.Value ?? "" : toggle == _reducedMotion.Switch ? _reducedMotion.State?.Value ?? ""
@@ -109,6 +121,7 @@ public sealed class SettingsDialog : Dialog
         _openLanguages = OpenLanguages;
         _openBook = OpenBook;
         _askQuit = AskQuit;
+        _report = ReportProblem;
         _refresh = RefreshTexts;
         if (_music.Switch != null) _music.Switch.OnValueChange = v =>
         {
@@ -174,6 +187,7 @@ public sealed class SettingsDialog : Dialog
         _btnLanguage?.OnClick.AddListener(_openLanguages!);
         _btnBook?.OnClick.AddListener(_openBook!);
         _btnQuit?.OnClick.AddListener(_askQuit!);
+        _btnReport?.OnClick.AddListener(_report!);
         if (_texts != null) _texts.Refreshed += _refresh!;
         _languagePanel?.SceneObject.SetActive(false);
         Init(_music, Audio()?.Model.IsBgmOpen ?? true);
@@ -195,6 +209,7 @@ public sealed class SettingsDialog : Dialog
         _btnLanguage?.OnClick.RemoveListener(_openLanguages!);
         _btnBook?.OnClick.RemoveListener(_openBook!);
         _btnQuit?.OnClick.RemoveListener(_askQuit!);
+        _btnReport?.OnClick.RemoveListener(_report!);
         if (_texts != null) _texts.Refreshed -= _refresh!;
     }
 
@@ -291,6 +306,37 @@ public sealed class SettingsDialog : Dialog
             DialogTexts.Tr(QuitConfirmKey), Stay, DialogTexts.Tr(StayKey));
     }
 
+    /// <summary>
+    /// Writes a problem report into the data folder and says where it is; offers to show the folder,
+    /// or, when the log mail is set up, to send the report with it.
+    /// </summary>
+    private void ReportProblem()
+    {
+        string message;
+        try
+        {
+            LastReport = ProblemReport.WriteFromGame();
+            Log.Info($"Problem report written to {LastReport.Path} ({string.Join(", ", LastReport.Entries)})");
+            message = DialogTexts.Tr(ReportWrittenKey, LastReport.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The problem report could not be written: {e.Message}");
+            message = DialogTexts.Tr(ReportFailedKey, e.Message);
+            if (DialogManager.IsInited) DialogManager.Instance!.GetDialog<YesNoDialog>()?.Show(DialogTexts.Tr(ReportKey), message, Stay, DialogTexts.Tr(ReportCloseKey));
+            return;
+        }
+        if (!DialogManager.IsInited) return;
+        var report = LastReport;
+        var folder = Path.GetDirectoryName(report.Path) ?? "";
+        Action openFolder = () => Application.OpenFolder(folder);
+        var answer = DialogManager.Instance!.GetDialog<YesNoDialog>();
+        if (ProblemReport.MailConfigured)
+            answer?.Show(DialogTexts.Tr(ReportKey), message, () => ProblemReport.Mailer?.Invoke(report.Path), DialogTexts.Tr(ReportMailKey), openFolder, DialogTexts.Tr(ReportOpenKey));
+        else
+            answer?.Show(DialogTexts.Tr(ReportKey), message, openFolder, DialogTexts.Tr(ReportOpenKey), Stay, DialogTexts.Tr(ReportCloseKey));
+    }
+
     /// <summary>Writes the save to disk, then ends the game.</summary>
     public static void QuitGame()
     {
@@ -359,8 +405,11 @@ public sealed class SettingsDialog : Dialog
         var quit = DialogLook.Button("Quit", panel, new Vector2(0.5f, 0f), new Vector2(150, 70), new Vector2(270, 78), Color.FromHex("D9534F"), 30);
         texts.Add(quit.Label, QuitKey);
         dialog._btnQuit = quit.Button;
-        // The version in small type under the buttons, for reports of what a player sees.
+        // The version in small type under the buttons, for reports of what a player sees, and beside it the way to send one.
         DialogLook.Label("Version", panel, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(300, 22), 16, TextAnchor.MiddleCenter, DialogLook.Muted).Value = "v" + Application.Version;
+        var report = DialogLook.Button("Report", panel, new Vector2(1f, 0f), new Vector2(-120, 20), new Vector2(210, 30), DialogLook.Muted, 18);
+        texts.Add(report.Label, ReportKey);
+        dialog._btnReport = report.Button;
 
         var panelTitle = DialogLook.Label("Title", panel, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(400, 56), 34, TextAnchor.MiddleCenter);
         texts.Add(panelTitle, LanguageKey);
