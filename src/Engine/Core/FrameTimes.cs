@@ -31,12 +31,14 @@ public sealed class FrameTimes
 {
     private static readonly int PartCount = Enum.GetValues<FramePart>().Length;
     private readonly long[] _ticks = new long[PartCount];
+    private readonly long[] _bytes = new long[PartCount];
     private readonly Dictionary<Type, long> _byType = new();
+    private readonly Dictionary<Type, long> _bytesByType = new();
 
     /// <summary>Frames timed.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Sum the calls of components by type too.</summary>
+    /// <summary>Sum the calls of components by type too, and the bytes each part and each component type allocates.</summary>
     public bool ByComponent { get; set; }
 
     /// <summary>Stopwatch ticks spent in path searches.</summary>
@@ -49,7 +51,9 @@ public sealed class FrameTimes
     public void Clear()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         _byType.Clear();
+        _bytesByType.Clear();
         Frames = 0;
         NavigationTicks = 0;
         PathSearches = 0;
@@ -57,13 +61,18 @@ public sealed class FrameTimes
 
     internal void Add(FramePart part, long ticks) => _ticks[(int)part] += ticks;
 
+    internal void AddBytes(FramePart part, long bytes) => _bytes[(int)part] += bytes;
+
     internal void EndFrame() => Frames++;
 
-    internal void AddComponent(Component c, long ticks)
+    internal void AddComponent(Component c, long ticks, long bytes)
     {
         var type = c.GetType();
         _byType.TryGetValue(type, out long sum);
         _byType[type] = sum + ticks;
+        if (bytes == 0) return;
+        _bytesByType.TryGetValue(type, out long allocated);
+        _bytesByType[type] = allocated + bytes;
     }
 
     /// <summary>Mean microseconds per frame of a part.</summary>
@@ -75,6 +84,13 @@ public sealed class FrameTimes
     /// <summary>The component types that cost most, with their mean microseconds per frame, the dearest first.</summary>
     public IEnumerable<(string Type, double Microseconds)> DearestComponents(int count) =>
         _byType.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key.Name, PerFrame(p.Value)));
+
+    /// <summary>Mean bytes a part allocates per frame (summed only with <see cref="ByComponent"/>).</summary>
+    public double MeanBytes(FramePart part) => Frames > 0 ? (double)_bytes[(int)part] / Frames : 0;
+
+    /// <summary>The component types whose calls allocate, with their mean bytes per frame, the most first (only with <see cref="ByComponent"/>).</summary>
+    public IEnumerable<(string Type, double Bytes)> AllocatingComponents(int count) =>
+        _bytesByType.OrderByDescending(p => p.Value).Take(count).Select(p => (p.Key.Name, Frames > 0 ? (double)p.Value / Frames : 0));
 
     private double PerFrame(long ticks) => Frames > 0 ? ticks * 1e6 / Stopwatch.Frequency / Frames : 0;
 }

@@ -218,6 +218,7 @@ public sealed class Runtime : IDisposable
 
         FrameStarted?.Invoke();
         long mark = Stopwatch.GetTimestamp();
+        if (Times.ByComponent) _lapBytes = allocatedBefore;
         MainThread.Drain();
         Scenes.ProcessPendingLoads(this);
         PollInput(dt);
@@ -249,6 +250,7 @@ public sealed class Runtime : IDisposable
         _frameWatch.Restart();
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         mark = Stopwatch.GetTimestamp();
+        if (Times.ByComponent) _lapBytes = allocatedBefore;
 
         Platform.BeginGui();
         _gui.BeginPass(Platform.ScreenWidth, Platform.ScreenHeight, dt);
@@ -277,8 +279,17 @@ public sealed class Runtime : IDisposable
     {
         long now = Stopwatch.GetTimestamp();
         Times.Add(part, now - since);
+        if (Times.ByComponent)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            Times.AddBytes(part, allocated - _lapBytes);
+            _lapBytes = allocated;
+        }
         return now;
     }
+
+    /// <summary>The thread's allocation count at the last lap, for the parts' bytes with <see cref="FrameTimes.ByComponent"/>.</summary>
+    private long _lapBytes;
 
     private int RunFixedSteps()
     {

@@ -64,6 +64,28 @@ public sealed class SceneObject
         Lifecycle.Refresh(this);
     }
 
+    /// <summary>
+    /// Wakes (Awake) every component under this object that is not awake yet, those of inactive
+    /// children too, without enabling any: a pooled object made up front then costs nothing when
+    /// a part of it is first shown. Does nothing unless the object is in a scene of the runtime.
+    /// </summary>
+    public void WakeInactiveParts()
+    {
+        if (IsDestroyed || Scene == null || !Runtime.HasCurrent) return;
+        WakeTree(this);
+    }
+
+    private static void WakeTree(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // By index: an Awake may add components (they are woken too).
+        var components = obj._components;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].Awoken && !components[i].IsDestroyed) Lifecycle.Wake(components[i]);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) WakeTree(children[i].SceneObject);
+    }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();

@@ -251,18 +251,26 @@ public sealed class World
             _runningStale = true;
         }
 
-        private static void Call(Component c, string notice, Action<Component> call)
+        private static void Call(Component c, string notice, Action<Component> call, FrameTimes? profile)
         {
-            var times = Runtime.HasCurrent ? Runtime.Current.Times : null;
-            long start = times is { ByComponent: true } ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            if (profile == null)
+            {
+                try { call(c); }
+                catch (Exception e) { Lifecycle.Report(c, notice, e); }
+                return;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             try { call(c); }
             catch (Exception e) { Lifecycle.Report(c, notice, e); }
-            if (start != 0) times!.AddComponent(c, System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            profile.AddComponent(c, ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
 
         public void Run(string notice, Action<Component> call, bool requireStarted = true, bool includeDisabled = false)
         {
             _depth++;
+            var profile = Runtime.HasCurrent && Runtime.Current.Times is { ByComponent: true } times ? times : null;
             try
             {
                 int count = _items.Count;
@@ -278,7 +286,7 @@ public sealed class World
                         if (i >= count || i >= _items.Count) break;
                         var c = _items[i];
                         if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Started) continue;
-                        Call(c, notice, call);
+                        Call(c, notice, call, profile);
                         if (_runningStale)
                         {
                             from = i + 1;
@@ -292,7 +300,7 @@ public sealed class World
                     if (c == null || c.IsDestroyed) continue;
                     if (!includeDisabled && !c.IsActiveAndEnabled) continue;
                     if (requireStarted && !c.Started) continue;
-                    Call(c, notice, call);
+                    Call(c, notice, call, profile);
                 }
             }
             finally

@@ -84,6 +84,9 @@ public sealed class RunReport
         [JsonPropertyName("navigation")] public double Navigation { get; init; }
         [JsonPropertyName("pathSearchesPerFrame")] public double PathSearchesPerFrame { get; init; }
         [JsonPropertyName("components")] public Dictionary<string, double>? Components { get; init; }
+        /// <summary>With <c>--profile</c>: the mean bytes each part of the frame allocates, and the component types whose calls allocate.</summary>
+        [JsonPropertyName("bytes")] public Dictionary<string, double>? Bytes { get; init; }
+        [JsonPropertyName("allocatingComponents")] public Dictionary<string, double>? AllocatingComponents { get; init; }
     }
 
     private static FrameParts? Parts()
@@ -91,11 +94,16 @@ public sealed class RunReport
         if (!Runtime.HasCurrent) return null;
         var t = Runtime.Current.Times;
         static double R(double us) => Math.Round(us, 2);
-        Dictionary<string, double>? components = null;
+        Dictionary<string, double>? components = null, bytes = null, allocating = null;
         if (t.ByComponent)
         {
             components = new Dictionary<string, double>();
             foreach (var (type, us) in t.DearestComponents(15)) components[type] = R(us);
+            bytes = new Dictionary<string, double>();
+            foreach (var part in Enum.GetValues<FramePart>())
+                bytes[System.Text.Json.JsonNamingPolicy.CamelCase.ConvertName(part.ToString())] = R(t.MeanBytes(part));
+            allocating = new Dictionary<string, double>();
+            foreach (var (type, b) in t.AllocatingComponents(15)) allocating[type] = R(b);
         }
         return new FrameParts
         {
@@ -109,6 +117,8 @@ public sealed class RunReport
             Navigation = R(t.NavigationMeanMicroseconds),
             PathSearchesPerFrame = t.Frames > 0 ? Math.Round((double)t.PathSearches / t.Frames, 4) : 0,
             Components = components,
+            Bytes = bytes,
+            AllocatingComponents = allocating,
         };
     }
 

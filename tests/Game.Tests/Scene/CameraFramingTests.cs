@@ -32,7 +32,8 @@ public sealed class CameraFramingTests
     [InlineData(0.7f, -0.7f)]
     public void Where_the_floor_bounds_hold_the_view_the_waiter_still_stays_out_of_the_outer_fifth(float x, float z)
     {
-        using var r = new RealRestaurant(stage: 1);
+        // The framing shapes the picture, so it runs on drawn frames.
+        using var r = new RealRestaurant(stage: 1, beforeLoad: static w => w.Draws = true);
         var camera = r.Manager.CameraController!;
         // After the opening flight to the first pad.
         r.StepUntil(() => camera.CameraState == CameraState.FollowCharacter, 10f, "the camera follows the waiter");

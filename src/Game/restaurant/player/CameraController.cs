@@ -113,6 +113,14 @@ public sealed class CameraController : Component
     protected override void LateUpdate()
     {
         _camera ??= GetComponent<Camera>();
+        // The framing only shapes the picture: in a run that draws nothing the camera just stays
+        // behind the followed object (a flight is the tween's own).
+        if (!Application.IsDrawing)
+        {
+            if (CameraState == CameraState.FollowCharacter && _focus != null && !_focus.SceneObject.IsDestroyed)
+                Transform.LocalPosition = ViewPositionFor(FollowPoint(_focus.Position));
+            return;
+        }
         if (CameraState == CameraState.Guidance)
         {
             // The flight centres its spot on the window; the landmarks still keep clear of the HUD and the banner.

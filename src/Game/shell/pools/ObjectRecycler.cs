@@ -109,6 +109,8 @@ public sealed class ObjectRecycler
         var marker = obj.AddComponent<RecyclableObject>();
         if (_parentObject != null) obj.Transform.SetParent(_parentObject.Transform, false);
         else Scenes.ActiveScene.Add(obj);
+        // Parts that start hidden (a customer's bubble, its eating bar) wake now, not on the frame they first show.
+        obj.WakeInactiveParts();
         marker.IsAvailabe = available;
         _objectList.Add(marker);
         OnInstantiate?.Invoke(obj);
