@@ -10,7 +10,7 @@ namespace Zephyrine.Bench;
 /// 12 customers and 96 customers arriving one every 0.5 s. The crowds are measured in rounds, every
 /// crowd once a round, and the medians are kept, so a busy machine slows all of them alike.
 /// <c>--check</c> fails when the cost per customer present at 400 is more than half as much again as at 50,
-/// or when 96 customers cost more than 8 times the stock frame.
+/// when 96 customers cost more than 8 times the stock frame, or when they allocate more than a few bytes a frame.
 /// </summary>
 public static class Stress
 {
@@ -19,6 +19,8 @@ public static class Stress
     private const int Rounds = 3;
     private const double MostGrowthPerCustomer = 1.5;
     private const double MostCrowdOverStock = 8;
+    /// <summary>Bytes a frame of the 96-customer crowd may allocate: the stock frame's few bytes (texts that change with the money), not a customer's.</summary>
+    private const double MostCrowdBytesPerFrame = 8;
     public static readonly int[] Sizes = [50, 100, 200, 400];
 
     private sealed record Crowd(string Name, int Customers, double SpawnSeconds);
@@ -26,7 +28,7 @@ public static class Stress
     private static readonly Crowd Stock = new("stock 12", 12, 4);
     private static readonly Crowd Ninety = new("96 (0.5 s)", 96, 0.5);
 
-    public sealed record Row(string Name, int Customers, double Present, double SimUs, double P99Us, double Multiple);
+    public sealed record Row(string Name, int Customers, double Present, double SimUs, double P99Us, double Multiple, double BytesPerFrame);
 
     public sealed record Result(List<Row> Rows)
     {
@@ -43,7 +45,7 @@ public static class Stress
         var folders = new Dictionary<Crowd, string?>();
         foreach (var crowd in Crowds())
             folders[crowd] = crowd == Stock ? null : MakeResources(resources, crowdedTable, Path.Combine(work, "crowd-" + crowd.Customers), crowd);
-        var runs = Crowds().ToDictionary(c => c, _ => new List<(double Us, double P99, double Multiple, double Present)>());
+        var runs = Crowds().ToDictionary(c => c, _ => new List<(double Us, double P99, double Multiple, double Present, double Bytes)>());
         int rounds = quick ? 1 : Rounds;
         for (int round = 0; round < rounds; round++)
         {
@@ -58,12 +60,13 @@ public static class Stress
                 runs[crowd].Add((report["simMsPerFrameMean"]!.GetValue<double>() * 1000.0,
                     report["simMsPerFrameP99"]!.GetValue<double>() * 1000.0,
                     report["framesPerSecond"]!.GetValue<double>() * 0.0166667,
-                    report["customersPresentMean"]!.GetValue<double>()));
+                    report["customersPresentMean"]!.GetValue<double>(),
+                    report["allocatedBytesPerFrame"]!.GetValue<double>()));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}, {crowd.Name}: {runs[crowd][^1].Us:0.0} µs/frame, {runs[crowd][^1].Present:0.0} customers present"));
             }
         }
         return new Result(Crowds().Select(c => new Row(c.Name, c.Customers, Median(runs[c].Select(r => r.Present)),
-            Median(runs[c].Select(r => r.Us)), Median(runs[c].Select(r => r.P99)), Median(runs[c].Select(r => r.Multiple)))).ToList());
+            Median(runs[c].Select(r => r.Us)), Median(runs[c].Select(r => r.P99)), Median(runs[c].Select(r => r.Multiple)), Median(runs[c].Select(r => r.Bytes)))).ToList());
     }
 
     private static string MakeResources(string from, string table, string to, Crowd crowd)
@@ -108,12 +111,12 @@ public static class Stress
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("customers at most | present (mean) | sim µs/frame (before) | p99 µs | µs per customer present | × real time");
-        Console.WriteLine("---|---|---|---|---|---");
+        Console.WriteLine("customers at most | present (mean) | sim µs/frame (before) | p99 µs | µs per customer present | × real time | B/frame");
+        Console.WriteLine("---|---|---|---|---|---|---");
         foreach (var row in result.Rows)
         {
             string old = before?[row.Name]?["simUsPerFrame"]?.GetValue<double>() is double b ? b.ToString(" (0.0)", inv) : "";
-            Console.WriteLine(string.Create(inv, $"{row.Name} | {row.Present:0.0} | {row.SimUs:0.0}{old} | {row.P99Us:0} | {PerCustomer(row):0.00} | {row.Multiple:0}"));
+            Console.WriteLine(string.Create(inv, $"{row.Name} | {row.Present:0.0} | {row.SimUs:0.0}{old} | {row.P99Us:0} | {PerCustomer(row):0.00} | {row.Multiple:0} | {row.BytesPerFrame:0}"));
         }
         Console.WriteLine(string.Create(inv, $"cost per customer, {Sizes[^1]} against {Sizes[0]}: {Growth(result):0.00}× (at most {MostGrowthPerCustomer}×)"));
         Console.WriteLine(string.Create(inv, $"96 customers against the stock 12: {CrowdOverStock(result):0.00}× (at most {MostCrowdOverStock}×)"));
@@ -132,6 +135,11 @@ public static class Stress
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"96 customers cost {CrowdOverStock(result):0.00}× the stock frame"));
             ok = false;
         }
+        if (result.Of(Ninety.Name).BytesPerFrame > MostCrowdBytesPerFrame)
+        {
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"96 customers allocate {result.Of(Ninety.Name).BytesPerFrame:0} B per frame (at most {MostCrowdBytesPerFrame})"));
+            ok = false;
+        }
         Console.WriteLine(ok ? "the crowd costs what it weighs" : "stress check failed");
         return ok;
     }
@@ -147,6 +155,7 @@ public static class Stress
                 ["simUsPerFrame"] = Math.Round(row.SimUs, 1),
                 ["p99Us"] = Math.Round(row.P99Us, 0),
                 ["realTimeMultiple"] = Math.Round(row.Multiple, 0),
+                ["bytesPerFrame"] = Math.Round(row.BytesPerFrame, 0),
             };
         return node;
     }
