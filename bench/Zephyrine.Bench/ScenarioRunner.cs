@@ -88,11 +88,11 @@ public static class ScenarioRunner
             catch (IOException) { }
         }
         if (results.Count > 0) PrintTable(results, known?["before"]);
-        if (stress != null) Stress.Print(stress, known?["stress"]);
+        if (stress != null) Stress.Print(stress, known?["stress"], options.Short);
         if (options.Write != null) WriteFigures(options.Write, results, stress);
         if (!options.Check) return 0;
         bool ok = results.Count == 0 || CheckAgainst(results, known?["reference"]);
-        if (stress != null) ok &= Stress.Check(stress);
+        if (stress != null) ok &= Stress.Check(stress, options.Short);
         return ok ? 0 : 1;
     }
 

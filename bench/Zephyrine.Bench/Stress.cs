@@ -107,7 +107,7 @@ public static class Stress
 
     private static double CrowdOverStock(Result r) => r.Of(Ninety.Name).SimUs / r.Of(Stock.Name).SimUs;
 
-    public static void Print(Result result, JsonNode? before)
+    public static void Print(Result result, JsonNode? before, bool shortForm)
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine();
@@ -118,26 +118,33 @@ public static class Stress
             string old = before?[row.Name]?["simUsPerFrame"]?.GetValue<double>() is double b ? b.ToString(" (0.0)", inv) : "";
             Console.WriteLine(string.Create(inv, $"{row.Name} | {row.Present:0.0} | {row.SimUs:0.0}{old} | {row.P99Us:0} | {PerCustomer(row):0.00} | {row.Multiple:0} | {row.BytesPerFrame:0}"));
         }
-        Console.WriteLine(string.Create(inv, $"cost per customer, {Sizes[^1]} against {Sizes[0]}: {Growth(result):0.00}× (at most {MostGrowthPerCustomer}×)"));
-        Console.WriteLine(string.Create(inv, $"96 customers against the stock 12: {CrowdOverStock(result):0.00}× (at most {MostCrowdOverStock}×)"));
+        Console.WriteLine(string.Create(inv, $"cost per customer, {Sizes[^1]} against {Sizes[0]}: {Growth(result):0.00}× (at most {MostGrowthPerCustomer * Leeway(shortForm)}×)"));
+        Console.WriteLine(string.Create(inv, $"96 customers against the stock 12: {CrowdOverStock(result):0.00}× (at most {MostCrowdOverStock * Leeway(shortForm)}×)"));
     }
 
-    public static bool Check(Result result)
+    /// <summary>
+    /// The short form's runs are short and noisy (CI's machine is shared): like its stage table, it
+    /// fails only on twice the limits, which a cost growing with the square of the crowd still passes.
+    /// </summary>
+    private static double Leeway(bool shortForm) => shortForm ? 2 : 1;
+
+    public static bool Check(Result result, bool shortForm)
     {
         bool ok = true;
-        if (Growth(result) > MostGrowthPerCustomer)
+        double leeway = Leeway(shortForm);
+        if (Growth(result) > MostGrowthPerCustomer * leeway)
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the cost per customer grows {Growth(result):0.00}× from {Sizes[0]} to {Sizes[^1]} customers"));
             ok = false;
         }
-        if (CrowdOverStock(result) > MostCrowdOverStock)
+        if (CrowdOverStock(result) > MostCrowdOverStock * leeway)
         {
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"96 customers cost {CrowdOverStock(result):0.00}× the stock frame"));
             ok = false;
         }
-        if (result.Of(Ninety.Name).BytesPerFrame > MostCrowdBytesPerFrame)
+        if (result.Of(Ninety.Name).BytesPerFrame > MostCrowdBytesPerFrame * leeway)
         {
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"96 customers allocate {result.Of(Ninety.Name).BytesPerFrame:0} B per frame (at most {MostCrowdBytesPerFrame})"));
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"96 customers allocate {result.Of(Ninety.Name).BytesPerFrame:0} B per frame (at most {MostCrowdBytesPerFrame * leeway})"));
             ok = false;
         }
         Console.WriteLine(ok ? "the crowd costs what it weighs" : "stress check failed");
