@@ -22,14 +22,10 @@ public sealed class RegisterLesson : Component
         if (_taught) return;
         var register = GameManager.Current?.CashRegister;
         if (register == null || register.CheckoutingCustomer.Count == 0 || register.IsHaveWaiter) return;
-        if (InGameTipUI.IsDismissed(LocalizationConst.TIP_REGISTER))
-        {
-            _taught = true;
-            return;
-        }
+        // Another tip first; the stored list of read tips is only looked at once, when the lesson is due.
         var hud = GameStageUI.Current;
         if (hud == null || hud.IsTipOpen) return;
         _taught = true;
-        App.Instance.Model.OnUnlockUITip(LocalizationConst.TIP_REGISTER);
+        if (!InGameTipUI.IsDismissed(LocalizationConst.TIP_REGISTER)) App.Instance.Model.OnUnlockUITip(LocalizationConst.TIP_REGISTER);
     }
 }
