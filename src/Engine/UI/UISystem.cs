@@ -207,7 +207,7 @@ public sealed class UILayoutPass : IFrameSystem
             ClipMin = clip.Min,
             ClipMax = clip.Max,
         };
-        // Raylib draws an outline inside the rectangle it is given: the dark one outermost.
+        // The desktop backend draws an outline inside the rectangle it is given: the dark one outermost.
         float a = Math.Max(alpha, 0.35f);
         cmd.Size = size + new Vector2(2f * (gap + 2f * width));
         cmd.LineWidth = width;

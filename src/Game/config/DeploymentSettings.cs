@@ -78,8 +78,8 @@ public static class DeploymentSettings
 
     private static Value Required(string name, SettingKind kind)
     {
-        var spec = SettingsTable.Of(name);
-        if (spec.Kind != kind) throw new ArgumentException($"'{name}' is a {spec.Kind} setting, not a {kind}", nameof(name));
+        var setting = SettingsTable.Of(name);
+        if (setting.Kind != kind) throw new ArgumentException($"'{name}' is a {setting.Kind} setting, not a {kind}", nameof(name));
         return Find(name) ?? throw new ArgumentException($"'{name}' has no default; ask IsSet first", nameof(name));
     }
 
@@ -97,32 +97,32 @@ public static class DeploymentSettings
             _values = new Dictionary<string, Value>(StringComparer.Ordinal);
             Runtime.RegisterStaticReset(static () => _values = null);
             var file = ReadFile();
-            foreach (var spec in SettingsTable.All)
+            foreach (var setting in SettingsTable.All)
             {
                 string? source = null;
                 Given? given = null;
-                var env = Environment.GetEnvironmentVariable(EnvironmentName(spec.Name));
-                if (_pinned != null && !spec.Secret)
+                var env = Environment.GetEnvironmentVariable(EnvironmentName(setting.Name));
+                if (_pinned != null && !setting.Secret)
                 {
-                    if (_pinned.TryGetValue(spec.Name, out var pinned)) given = new Given(pinned, null);
+                    if (_pinned.TryGetValue(setting.Name, out var pinned)) given = new Given(pinned, null);
                 }
                 else if (!string.IsNullOrEmpty(env))
                 {
-                    source = " (" + EnvironmentName(spec.Name) + ")";
+                    source = " (" + EnvironmentName(setting.Name) + ")";
                     given = new Given(env, null);
                 }
-                else if (file.TryGetValue(spec.Name, out var fromFile)) given = fromFile;
+                else if (file.TryGetValue(setting.Name, out var fromFile)) given = fromFile;
                 if (given is { } g && (g.Text.Length > 0 || g.NotText != null))
                 {
-                    if (Check(spec, g) is { } value)
+                    if (Check(setting, g) is { } value)
                     {
-                        _values[spec.Name] = value with { Set = true };
+                        _values[setting.Name] = value with { Set = true };
                         continue;
                     }
-                    Warn(spec, source, g);
+                    Warn(setting, source, g);
                 }
-                if (spec.Default != null)
-                    _values[spec.Name] = Read(spec, spec.Default, out _) ?? throw new InvalidOperationException($"the default of '{spec.Name}' fails its own check");
+                if (setting.Default != null)
+                    _values[setting.Name] = Read(setting, setting.Default, out _) ?? throw new InvalidOperationException($"the default of '{setting.Name}' fails its own check");
             }
             return _values;
         }
@@ -131,43 +131,43 @@ public static class DeploymentSettings
     /// <summary>A value as the file or the environment gives it: text, or what JSON gave instead of text.</summary>
     private readonly record struct Given(string Text, string? NotText);
 
-    private static Value? Check(SettingSpec spec, Given given) => given.NotText != null ? null : Read(spec, given.Text, out _);
+    private static Value? Check(Setting setting, Given given) => given.NotText != null ? null : Read(setting, given.Text, out _);
 
-    private static void Warn(SettingSpec spec, string? source, Given given)
+    private static void Warn(Setting setting, string? source, Given given)
     {
         string reason;
-        if (given.NotText != null) reason = "not " + SettingsTable.Holds(spec);
+        if (given.NotText != null) reason = "not " + SettingsTable.Holds(setting);
         else
         {
-            Read(spec, given.Text, out var problem);
-            reason = problem ?? "not " + SettingsTable.Holds(spec);
+            Read(setting, given.Text, out var problem);
+            reason = problem ?? "not " + SettingsTable.Holds(setting);
         }
-        string shown = spec.Secret ? "(not shown)" : given.NotText ?? Shown(given.Text);
-        string fallback = spec.Default == null ? "it stays unset" : "the default " + Shown(spec.Default) + " is used";
-        Log.Warning($"Setting '{spec.Name}'{source} = {shown}: {reason}; {fallback}");
+        string shown = setting.Secret ? "(not shown)" : given.NotText ?? Shown(given.Text);
+        string fallback = setting.Default == null ? "it stays unset" : "the default " + Shown(setting.Default) + " is used";
+        Log.Warning($"Setting '{setting.Name}'{source} = {shown}: {reason}; {fallback}");
     }
 
     /// <summary>The checked value of <paramref name="text"/>, or null with why it is bad.</summary>
-    private static Value? Read(SettingSpec spec, string text, out string? problem)
+    private static Value? Read(Setting setting, string text, out string? problem)
     {
         problem = null;
-        Value? value = spec.Kind switch
+        Value? value = setting.Kind switch
         {
             SettingKind.Text => new Value(text, 0),
             SettingKind.Address => Address(text, appendSlash: false),
             SettingKind.BaseAddress => Address(text, appendSlash: true),
-            SettingKind.Whole => int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? InRange(spec, i) : null,
-            SettingKind.Number => double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && float.IsFinite((float)d) ? InRange(spec, d) : null,
+            SettingKind.Whole => int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? InRange(setting, i) : null,
+            SettingKind.Number => double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && float.IsFinite((float)d) ? InRange(setting, d) : null,
             SettingKind.Switch => text.Trim().ToLowerInvariant() switch
             {
                 "true" or "1" or "yes" or "on" => new Value("true", 1),
                 "false" or "0" or "no" or "off" => new Value("false", 0),
                 _ => null,
             },
-            SettingKind.Choice => spec.Choices.FirstOrDefault(c => string.Equals(c, text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } choice ? new Value(choice, 0) : null,
+            SettingKind.Choice => setting.Choices.FirstOrDefault(c => string.Equals(c, text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } choice ? new Value(choice, 0) : null,
             _ => null,
         };
-        if (value != null && spec.Check?.Invoke(value.Value.Text) is { } reason)
+        if (value != null && setting.Check?.Invoke(value.Value.Text) is { } reason)
         {
             problem = reason;
             return null;
@@ -175,8 +175,8 @@ public static class DeploymentSettings
         return value;
     }
 
-    private static Value? InRange(SettingSpec spec, double number) =>
-        number >= spec.Min && number <= spec.Max ? new Value(number.ToString(CultureInfo.InvariantCulture), number) : null;
+    private static Value? InRange(Setting setting, double number) =>
+        number >= setting.Min && number <= setting.Max ? new Value(number.ToString(CultureInfo.InvariantCulture), number) : null;
 
     private static Value? Address(string text, bool appendSlash)
     {

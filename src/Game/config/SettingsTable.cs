@@ -26,7 +26,7 @@ public enum SettingKind
 /// what it holds, its range or choices, and the value used when it is unset or bad (null: unset).
 /// The value of a secret setting never reaches the log.
 /// </summary>
-public sealed record SettingSpec(string Name, SettingKind Kind, string? Default, string Description)
+public sealed record Setting(string Name, SettingKind Kind, string? Default, string Description)
 {
     public double Min { get; init; } = double.NegativeInfinity;
     public double Max { get; init; } = double.PositiveInfinity;
@@ -42,7 +42,7 @@ public sealed record SettingSpec(string Name, SettingKind Kind, string? Default,
 /// </summary>
 public static class SettingsTable
 {
-    public static readonly IReadOnlyList<SettingSpec> All =
+    public static readonly IReadOnlyList<Setting> All =
     [
         // The game server.
         new("apiHost", SettingKind.BaseAddress, null, "base address of the game server; unset, the game plays offline"),
@@ -95,11 +95,11 @@ public static class SettingsTable
         new("logMailSubjectPrefix", SettingKind.Text, "Zephyrine", "the start of the log mail's subject"),
     ];
 
-    private static readonly Dictionary<string, SettingSpec> _byName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
+    private static readonly Dictionary<string, Setting> _byName = All.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     /// <summary>The entry of <paramref name="name"/>; reading a setting the table does not hold is a mistake in the code.</summary>
-    public static SettingSpec Of(string name) =>
-        _byName.TryGetValue(name, out var spec) ? spec : throw new ArgumentException($"'{name}' is not in the settings table", nameof(name));
+    public static Setting Of(string name) =>
+        _byName.TryGetValue(name, out var setting) ? setting : throw new ArgumentException($"'{name}' is not in the settings table", nameof(name));
 
     public static bool Has(string name) => _byName.ContainsKey(name);
 
@@ -117,7 +117,7 @@ public static class SettingsTable
     }
 
     /// <summary>"a number from 0 to 1", "house, editor or none", ...</summary>
-    public static string Holds(SettingSpec s) => s.Kind switch
+    public static string Holds(Setting s) => s.Kind switch
     {
         SettingKind.Text => "text",
         SettingKind.Address => "an http(s) address",
@@ -128,7 +128,7 @@ public static class SettingsTable
         _ => "a number" + Range(s),
     };
 
-    private static string Range(SettingSpec s)
+    private static string Range(Setting s)
     {
         string Num(double v) => v >= int.MaxValue ? "" : v.ToString(CultureInfo.InvariantCulture);
         if (double.IsFinite(s.Min) && double.IsFinite(s.Max) && s.Max < int.MaxValue) return $" from {Num(s.Min)} to {Num(s.Max)}";

@@ -147,10 +147,10 @@ public sealed class DeploymentSettingsTests
     public void Without_a_file_every_setting_has_its_table_default_and_nothing_is_said()
     {
         using var world = new TestWorld(inMemoryPrefs: true);
-        foreach (var spec in SettingsTable.All)
+        foreach (var setting in SettingsTable.All)
         {
-            Assert.Equal(spec.Default, DeploymentSettings.Get(spec.Name));
-            Assert.False(DeploymentSettings.IsSet(spec.Name));
+            Assert.Equal(setting.Default, DeploymentSettings.Get(setting.Name));
+            Assert.False(DeploymentSettings.IsSet(setting.Name));
         }
         Assert.Empty(world.Warnings);
     }

@@ -32,10 +32,10 @@ public static class SessionFacts
         header.SetFact(Locale, Application.SystemLocaleName);
         header.SetFact(Graphics, Application.GraphicsDriver);
         header.SetFact(DeviceId, Application.DeviceUniqueIdentifier);
-        foreach (var spec in SettingsTable.All)
+        foreach (var setting in SettingsTable.All)
         {
-            if (spec.Secret || !DeploymentSettings.IsSet(spec.Name)) continue;
-            header.SetFact(SettingPrefix + spec.Name, DeploymentSettings.Get(spec.Name) ?? "");
+            if (setting.Secret || !DeploymentSettings.IsSet(setting.Name)) continue;
+            header.SetFact(SettingPrefix + setting.Name, DeploymentSettings.Get(setting.Name) ?? "");
         }
         header.Save.AddRange(runtime.Prefs.Snapshot());
         return header;

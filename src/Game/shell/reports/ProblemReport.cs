@@ -226,9 +226,9 @@ public static class ProblemReport
         foreach (var (name, value) in environment.OrderBy(v => v.Name, StringComparer.Ordinal))
         {
             if (!name.StartsWith("ZEPHYRINE_", StringComparison.Ordinal) || value == null) continue;
-            bool secret = byVariable.TryGetValue(name, out var spec) ? spec.Secret : !PlainVariables.Contains(name);
-            string why = spec != null ? "secret" : "not a setting, masked";
-            sb.Append("  ").Append(spec != null || !secret ? name : "ZEPHYRINE_(unknown)").Append(" = ").Append(Show(value, secret, why)).Append('\n');
+            bool secret = byVariable.TryGetValue(name, out var setting) ? setting.Secret : !PlainVariables.Contains(name);
+            string why = setting != null ? "secret" : "not a setting, masked";
+            sb.Append("  ").Append(setting != null || !secret ? name : "ZEPHYRINE_(unknown)").Append(" = ").Append(Show(value, secret, why)).Append('\n');
             shown++;
         }
         if (shown == 0) sb.Append("  (no ZEPHYRINE_ variables)\n");
