@@ -55,7 +55,25 @@ public sealed class LabelLayout : IFrameSystem
     private static readonly Comparison<Entry> ByPriority = static (a, b) =>
         a.Priority != b.Priority ? b.Priority.CompareTo(a.Priority) : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 
-    internal readonly List<KeepLabelsClear> KeepClearElements = new();
+    private readonly List<KeepLabelsClear> _keepClear = new();
+
+    /// <summary>The interface pieces shown now that labels keep clear of, in the order they were shown.</summary>
+    public IReadOnlyList<KeepLabelsClear> KeepClearElements => _keepClear;
+
+    /// <summary>Changes whenever a piece is shown or hidden, so a reader of the rectangles knows to read them again.</summary>
+    public int KeepClearVersion { get; private set; }
+
+    internal void AddKeepClear(KeepLabelsClear piece)
+    {
+        if (_keepClear.Contains(piece)) return;
+        _keepClear.Add(piece);
+        KeepClearVersion++;
+    }
+
+    internal void RemoveKeepClear(KeepLabelsClear piece)
+    {
+        if (_keepClear.Remove(piece)) KeepClearVersion++;
+    }
     internal readonly List<WorldPin> Pins = new();
     private readonly RenderRegistry _registry;
     private Entry[] _entries = new Entry[64];

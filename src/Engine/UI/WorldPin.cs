@@ -95,13 +95,19 @@ public sealed class WorldPin : Component
     }
 }
 
-/// <summary>A UI element (the HUD's pills, the tip panel) whose rectangle world labels keep clear of.</summary>
+/// <summary>
+/// A piece of the interface (the HUD's pills, the tip panel, the gear) whose rectangle world labels
+/// keep clear of, and which the game may frame its picture around (<see cref="Moves"/> off).
+/// </summary>
 public sealed class KeepLabelsClear : Component
 {
     private RectTransform? _rect;
 
+    /// <summary>It follows something across the screen (an edge pointer): labels keep clear of it, but it bounds nothing.</summary>
+    public bool Moves;
+
     public RectTransform? Rect => _rect ??= GetComponent<RectTransform>();
 
-    protected internal override void OnEnable() => Runtime.Current.Rendering.Labels.KeepClearElements.Add(this);
-    protected internal override void OnDisable() => Runtime.Current.Rendering.Labels.KeepClearElements.Remove(this);
+    protected internal override void OnEnable() => Runtime.Current.Rendering.Labels.AddKeepClear(this);
+    protected internal override void OnDisable() => Runtime.Current.Rendering.Labels.RemoveKeepClear(this);
 }

@@ -38,7 +38,6 @@ public static class HudBuilder
         wallet.RectTransform.Pivot = new Vector2(0.5f, 1f);
         // World labels keep clear of the HUD's pills and of the tip panel.
         wallet.SceneObject.AddComponent<KeepLabelsClear>();
-        wallet.SceneObject.AddComponent<FreeAreaBand>();
         AddShadow(wallet.SceneObject, new Vector2(180, 320), new Vector2(3, 6));
         var coinIcon = UIFactory.Image("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(52, 52), Color.White, GameIcons.For(GameIcons.Coin));
         var money = UIFactory.Text("Amount", wallet.Transform, new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(150, 60), "0", 40, Color.FromHex("FFE066"));
@@ -64,7 +63,6 @@ public static class HudBuilder
         var stage = UIFactory.Image("Stage", root, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(220, 56), Color.FromHex("3B2A1Fcc"), roundness: 0.5f);
         stage.RectTransform.Pivot = new Vector2(0f, 1f);
         stage.SceneObject.AddComponent<KeepLabelsClear>();
-        stage.SceneObject.AddComponent<FreeAreaBand>();
         stage.SceneObject.AddComponent<StageLabel>().Label =
             SmartLocalizedText.Text("Label", stage.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(210, 48), "", 22, Color.White);
 
@@ -73,7 +71,6 @@ public static class HudBuilder
         var purseLook = UIFactory.Image("Pill", purse.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 44), Color.FromHex("3B2A1Faa"), roundness: 0.5f);
         purseLook.SceneObject.AddComponent<KeepLabelsClear>();
         var purseIcon = UIFactory.Image("Coin", purseLook.Transform, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(36, 36), Color.FromHex("FFD76A"), GameIcons.For(GameIcons.Coin));
-        purseLook.SceneObject.AddComponent<FreeAreaBand>();
         var purseText = UIFactory.Text("Amount", purseLook.Transform, new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(100, 40), "0", 28, Color.White);
         var purseCounter = purseText.SceneObject.AddComponent<IntNumberDisplayer>();
         purseCounter._anim = purseText.SceneObject.AddComponent<NumberScaleAnim>();
@@ -109,7 +106,6 @@ public static class HudBuilder
         var tipPanel = UIFactory.Image("Tip Panel", root, new Vector2(0.5f, 0f), new Vector2(0, Margin + 8), new Vector2(680, 120), Panel, roundness: 0.25f);
         tipPanel.RectTransform.Pivot = new Vector2(0.5f, 0f);
         tipPanel.SceneObject.AddComponent<KeepLabelsClear>();
-        tipPanel.SceneObject.AddComponent<FreeAreaBand>();
         AddShadow(tipPanel.SceneObject, new Vector2(400, 700), new Vector2(4, 8));
         var tip = tipPanel.SceneObject.AddComponent<InGameTipUI>();
         tip._tip = UIFactory.Text("Tip", tipPanel.Transform, new Vector2(0.5f, 0.5f), new Vector2(-62, 0), new Vector2(508, 104), "", 25, Ink, TextAnchor.MiddleLeft);
@@ -144,7 +140,7 @@ public static class HudBuilder
         hud._messages = messages;
 
         // Settings gear at the top right (Escape opens the same menu).
-        Settings.SettingsMenu.AddGear(scene, root).SceneObject.AddComponent<FreeAreaBand>();
+        Settings.SettingsMenu.AddGear(scene, root);
 
         // Coin flights above everything else, over the whole screen (they start at world points).
         var flyLayer = UIFactory.Element("Coin Flights", canvasObj.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

@@ -47,7 +47,8 @@ public static class GuideTemplates
         var canvas = scene.Add(UIFactory.Canvas("Guide Pointer", sortingOrder: 6));
         var area = ScreenFit.Attach(canvas).Transform;
         var pointer = UIFactory.Image("Edge Pointer", area, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76f, 76f), Orange, PointerSprite());
-        pointer.SceneObject.AddComponent<KeepLabelsClear>();
+        // Labels keep clear of the pointer, but it frames nothing: it follows its target round the edge.
+        pointer.SceneObject.AddComponent<KeepLabelsClear>().Moves = true;
         pointer.SceneObject.SetActive(false);
         guide._edgePointer = pointer.RectTransform;
         return root;

@@ -9,26 +9,25 @@ namespace Zephyrine.Game.Ui.Fitting;
 /// its top and bottom. The camera frames the restaurant inside it, dialogs centre in the safe area,
 /// and the run report checks that no control lies under an overlay. Worked out at most once a frame.
 /// <para>
-/// Pieces of the interface take part by carrying a <see cref="FreeAreaBand"/> (a band of the HUD)
-/// or a <see cref="ScreenOverlay"/> (something drawn over the game by another layer, e.g. the ad
+/// Pieces of the interface take part by carrying a <see cref="KeepLabelsClear"/> that does not
+/// move (a band of the HUD, which world labels keep clear of too) or a <see cref="ScreenOverlay"/> (something drawn over the game by another layer, e.g. the ad
 /// banner); both register themselves while they are enabled. A run that draws nothing reads no
 /// rectangle (that would lay the UI out): its free area is the safe area.
 /// </para>
 /// </summary>
 public static class FreeArea
 {
-    private static readonly List<FreeAreaBand> Bands = new();
     private static readonly List<ScreenOverlay> Overlays = new();
     private static int _frame = -1;
-    private static int _width, _height;
+    private static int _width, _height, _bandsVersion = -1;
     private static Rect _current;
 
     static FreeArea() => Runtime.RegisterPermanentStaticReset(static () =>
     {
-        Bands.Clear();
         Overlays.Clear();
         _frame = -1;
         _width = _height = 0;
+        _bandsVersion = -1;
         _current = default;
     });
 
@@ -37,8 +36,10 @@ public static class FreeArea
     {
         get
         {
-            if (_frame == Time.FrameCount && _width == Screen.Width && _height == Screen.Height) return _current;
+            int version = Pieces.KeepClearVersion;
+            if (_frame == Time.FrameCount && _width == Screen.Width && _height == Screen.Height && _bandsVersion == version) return _current;
             _frame = Time.FrameCount;
+            _bandsVersion = version;
             _width = Screen.Width;
             _height = Screen.Height;
             _current = Compute();
@@ -58,16 +59,20 @@ public static class FreeArea
         return overlay.TryGetScreenRect(out rect);
     }
 
-    /// <summary>The HUD's bands now (its top row, the tip panel): count, screen rectangles and the piece each is.</summary>
-    public static int BandCount => Bands.Count;
+    private static LabelLayout Pieces => Runtime.Current.Rendering.Labels;
 
-    /// <summary>The screen rectangle of band <paramref name="index"/> and its piece; false while it is hidden.</summary>
+    /// <summary>The interface pieces that may be bands (the HUD's top row, the tip panel, the gear): count, screen rectangles and the piece each is.</summary>
+    public static int BandCount => Pieces.KeepClearElements.Count;
+
+    /// <summary>The screen rectangle of band <paramref name="index"/> and its piece; false while it is hidden, or for a piece that moves across the screen.</summary>
     public static bool TryGetBand(int index, out Rect rect, out SceneObject piece)
     {
-        var band = Bands[index];
+        var band = Pieces.KeepClearElements[index];
         piece = band.SceneObject;
         rect = default;
-        return band.SceneObject.ActiveInHierarchy && band.TryGetScreenRect(out rect);
+        if (band.Moves || !band.SceneObject.ActiveInHierarchy || band.Rect is not RectTransform screen) return false;
+        rect = screen.ScreenRect;
+        return true;
     }
 
     /// <summary>Forget the rectangle of this frame (a band moved or a window changed size mid-frame).</summary>
@@ -98,24 +103,9 @@ public static class FreeArea
         if (!Application.IsDrawing) return area;
         for (int i = 0; i < Overlays.Count; i++)
             if (Overlays[i].CutsFreeArea && TryGetOverlay(i, out var rect)) area = Cut(area, rect);
-        for (int i = 0; i < Bands.Count; i++)
-        {
-            var band = Bands[i];
-            if (band.SceneObject.ActiveInHierarchy && band.TryGetScreenRect(out var rect)) area = Cut(area, rect);
-        }
+        for (int i = 0; i < BandCount; i++)
+            if (TryGetBand(i, out var rect, out _)) area = Cut(area, rect);
         return area;
-    }
-
-    internal static void Add(FreeAreaBand band)
-    {
-        if (!Bands.Contains(band)) Bands.Add(band);
-        _frame = -1;
-    }
-
-    internal static void Remove(FreeAreaBand band)
-    {
-        Bands.Remove(band);
-        _frame = -1;
     }
 
     internal static void Add(ScreenOverlay overlay)
@@ -128,24 +118,6 @@ public static class FreeArea
     {
         Overlays.Remove(overlay);
         _frame = -1;
-    }
-}
-
-/// <summary>A piece of the HUD along the top or bottom edge (the top row, the tip panel): the picture keeps clear of it while it shows.</summary>
-public sealed class FreeAreaBand : Component
-{
-    private RectTransform? _rect;
-
-    protected override void OnEnable() => FreeArea.Add(this);
-
-    protected override void OnDisable() => FreeArea.Remove(this);
-
-    /// <summary>The piece's screen rectangle after the last layout.</summary>
-    public bool TryGetScreenRect(out Rect rect)
-    {
-        _rect ??= GetComponent<RectTransform>();
-        rect = _rect?.ScreenRect ?? default;
-        return _rect != null;
     }
 }
 
