@@ -26,7 +26,13 @@ public struct Particle
 /// <see cref="MaxParticles"/>; when it is full, new ones are dropped. Enabled emitters are listed in
 /// <see cref="Active"/> for the renderer, which draws each particle as a small lit
 /// <see cref="Shape"/> from <see cref="Particles"/>.
+/// <para>
+/// Particles are only seen: they move only in runs that draw, and draw their randomness from the
+/// emitter's own generator, never from <see cref="Rand"/>, so a burst never changes the game that
+/// a seed plays.
+/// </para>
 /// </summary>
+[DrawingOnly]
 public sealed class ParticleEmitter : Component
 {
     private static readonly List<ParticleEmitter> ActiveList = new(64);
@@ -40,6 +46,8 @@ public sealed class ParticleEmitter : Component
     private int _count;
     private int _maxParticles = DefaultMaxParticles;
     private float _emitDebt;
+    // The emitter's own random numbers (xorshift), seeded from where it first emits.
+    private uint _noise;
 
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
     public int BurstCount = 10;
@@ -70,9 +78,18 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>
     /// True from <see cref="Play"/> until <see cref="Stop"/>; a burst-only emitter (no rate) stops
-    /// by itself once its last particle has died.
+    /// by itself once its last particle has died (also in runs that draw nothing, where the
+    /// particles do not move: it goes by the clock).
     /// </summary>
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying
+    {
+        get => _playing && (RatePerSecond > 0f || Time.TimeValue < _lastDiesAt);
+        private set => _playing = value;
+    }
+
+    private bool _playing;
+    // Game time at which the last particle emitted dies.
+    private double _lastDiesAt;
 
     public int ParticleCount => _count;
 
@@ -89,7 +106,7 @@ public sealed class ParticleEmitter : Component
             if (capacity == _maxParticles) return;
             _maxParticles = capacity;
             _particles = new Particle[capacity];
-            _count = 0;
+            Clear();
         }
     }
 
@@ -106,10 +123,15 @@ public sealed class ParticleEmitter : Component
     {
         IsPlaying = false;
         _emitDebt = 0f;
-        if (clear) _count = 0;
+        if (clear) Clear();
     }
 
-    public void Clear() => _count = 0;
+    /// <summary>Drops the live particles.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        _lastDiesAt = 0;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not; returns how many fitted.</summary>
     public int Emit(int count)
@@ -122,6 +144,7 @@ public sealed class ParticleEmitter : Component
 
         var transform = Transform;
         var origin = transform.Position;
+        if (_noise == 0) _noise = Seed(origin);
         var axis = transform.TransformDirection(Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY);
         if (axis.LengthSquared() > 1e-12f) axis = Vector3.Normalize(axis);
         else axis = Vector3.UnitY;
@@ -130,19 +153,20 @@ public sealed class ParticleEmitter : Component
         float lifetime = MathF.Max(0.001f, Lifetime);
         float minSpeed = MathF.Min(MinSpeed, MaxSpeed);
         float maxSpeed = MathF.Max(MinSpeed, MaxSpeed);
+        _lastDiesAt = Math.Max(_lastDiesAt, Time.TimeValue + lifetime);
 
         for (int i = 0; i < n; i++)
         {
             // Uniform over the cone's cap: cos(theta) uniform in [cos(spread), 1].
-            float cosTheta = Rand.Range(cosSpread, 1f);
+            float cosTheta = Between(cosSpread, 1f);
             float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
-            float phi = Rand.Range(0f, MathF.PI * 2f);
+            float phi = Between(0f, MathF.PI * 2f);
             var direction = axis * cosTheta + (side * MathF.Cos(phi) + up * MathF.Sin(phi)) * sinTheta;
             var position = origin;
-            if (StartRadius > 0f) position += Rand.OnUnitSphere() * (StartRadius * MathF.Cbrt(Rand.Range(0f, 1f)));
+            if (StartRadius > 0f) position += OnUnitSphere() * (StartRadius * MathF.Cbrt(Between(0f, 1f)));
             ref var p = ref _particles[_count++];
             p.Position = position;
-            p.Velocity = direction * Rand.Range(minSpeed, maxSpeed);
+            p.Velocity = direction * Between(minSpeed, maxSpeed);
             p.Age = 0f;
             p.Lifetime = lifetime;
             p.Size = StartSize;
@@ -162,7 +186,7 @@ public sealed class ParticleEmitter : Component
         ActiveList.Remove(this);
         IsPlaying = false;
         _emitDebt = 0f;
-        _count = 0;
+        Clear();
     }
 
     protected internal override void Update() => Simulate(Time.DeltaTime);
@@ -204,6 +228,35 @@ public sealed class ParticleEmitter : Component
             }
         }
         else if (_count == 0) IsPlaying = false;
+    }
+
+    private static uint Seed(Vector3 origin)
+    {
+        // The same spot gives the same particles in every run.
+        uint seed = 2166136261u;
+        seed = (seed ^ (uint)BitConverter.SingleToInt32Bits(origin.X)) * 16777619u;
+        seed = (seed ^ (uint)BitConverter.SingleToInt32Bits(origin.Y)) * 16777619u;
+        seed = (seed ^ (uint)BitConverter.SingleToInt32Bits(origin.Z)) * 16777619u;
+        return seed == 0 ? 0x9E3779B9u : seed;
+    }
+
+    /// <summary>Uniform in [min, max] from the emitter's own generator.</summary>
+    private float Between(float min, float max)
+    {
+        uint x = _noise;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _noise = x;
+        return min + (max - min) * ((x >> 8) * (1f / (1 << 24)));
+    }
+
+    private Vector3 OnUnitSphere()
+    {
+        float z = Between(-1f, 1f);
+        float a = Between(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(1 - z * z);
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
     private static void Basis(Vector3 axis, out Vector3 side, out Vector3 up)

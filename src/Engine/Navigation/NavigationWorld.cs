@@ -62,8 +62,14 @@ public sealed class NavigationWorld
     private int _openVersion;
     private int _regionVersion = -1;
 
-    /// <summary>Cells a search pops before it asks whether its goal can be reached at all.</summary>
+    /// <summary>Cells a search pops before it asks whether its goal can be reached at all, when the regions are labelled already.</summary>
     private const int RegionCheckAfter = 64;
+
+    /// <summary>
+    /// Cells a search pops before it has the regions labelled again to ask the same (an eighth of
+    /// the grid): most searches reach their goal well before, and labelling walks the whole grid.
+    /// </summary>
+    private int RelabelAfter => Math.Max(RegionCheckAfter, _region.Length / 8);
 
     /// <summary>Whether a search for a goal out of its region stops early (off only to compare against the full search).</summary>
     internal bool StopUnreachableEarly { get; set; } = true;
@@ -407,7 +413,11 @@ public sealed class NavigationWorld
                 closestH = h;
                 closest = cell;
             }
-            if (++popped == RegionCheckAfter && ignore == null && StopUnreachableEarly && !SameRegion(start, goal)) nearestInRegion = NearestInRegion(_region[start], gx, gz);
+            ++popped;
+            if (nearestInRegion < 0 && ignore == null && StopUnreachableEarly
+                && ((popped == RegionCheckAfter && _regionVersion == _openVersion) || popped == RelabelAfter)
+                && !SameRegion(start, goal))
+                nearestInRegion = NearestInRegion(_region[start], gx, gz);
             if (closestH == nearestInRegion) break;
             int cx = cell % Width, cz = cell / Width;
             float g = _g[cell];

@@ -28,8 +28,19 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _blockers = new();
+    // The sweep's working arrays, one entry per collider, kept between steps so a step allocates nothing.
     private float[] _sweepMin = new float[64];
     private float[] _sweepMax = new float[64];
+    private Vector2[] _boundsX = new Vector2[64];
+    private Vector2[] _boundsY = new Vector2[64];
+    private Vector2[] _boundsZ = new Vector2[64];
+    private Vector2[] _across = new Vector2[64];
+    private Vector2[] _height = new Vector2[64];
+    private byte[] _kind = new byte[64];
+    private Rigidbody?[] _sweepBody = new Rigidbody?[64];
+    private Collider?[] _sweepCollider = new Collider?[64];
+    private const byte IsTriggerBit = 1;
+    private const byte HasBodyBit = 2;
     private bool _sweepAlongZ;
     private const double SweepSwitchRatio = 1.5;
     // Sized for a busy scene's overlaps from the start, so a crowded moment does not grow them in play.
@@ -336,54 +347,112 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var list = CollectionsMarshal.AsSpan(_colliders);
         int n = list.Length;
-        if (_sweepMin.Length < n)
-        {
-            _sweepMin = new float[Math.Max(n, _sweepMin.Length * 2)];
-            _sweepMax = new float[_sweepMin.Length];
-        }
-        ChooseSweepAxis(list);
-        bool alongZ = _sweepAlongZ;
+        if (_sweepMin.Length < n) GrowSweep(n);
+        // One look at every collider: its bounds on both floor axes, and what it may pair with.
+        int bodied = 0, bodiedTriggers = 0;
         for (int i = 0; i < n; i++)
         {
-            ref readonly var s = ref list[i].Shape;
-            _sweepMin[i] = alongZ ? s.Min.Z : s.Min.X;
-            _sweepMax[i] = alongZ ? s.Max.Z : s.Max.X;
+            var c = list[i];
+            ref readonly var s = ref c.Shape;
+            _boundsX[i] = new Vector2(s.Min.X, s.Max.X);
+            _boundsZ[i] = new Vector2(s.Min.Z, s.Max.Z);
+            _boundsY[i] = new Vector2(s.Min.Y, s.Max.Y);
+            if (c.Registered && c.Body != null)
+            {
+                bodied++;
+                if (c.IsTrigger) bodiedTriggers++;
+            }
+        }
+        ChooseSweepAxis(n);
+        bool alongZ = _sweepAlongZ;
+        var along = alongZ ? _boundsZ : _boundsX;
+        var across = alongZ ? _boundsX : _boundsZ;
+        for (int i = 0; i < n; i++)
+        {
+            _sweepMin[i] = along[i].X;
+            _sweepMax[i] = along[i].Y;
         }
         // Insertion sort on the leading edge: the order barely changes between steps, so this is close to linear.
         for (int i = 1; i < n; i++)
         {
+            float min = _sweepMin[i];
+            if (_sweepMin[i - 1] <= min) continue;
             var c = list[i];
-            float min = _sweepMin[i], max = _sweepMax[i];
+            float max = _sweepMax[i];
+            var x = _boundsX[i];
+            var y = _boundsY[i];
+            var z = _boundsZ[i];
             int j = i - 1;
             while (j >= 0 && _sweepMin[j] > min)
             {
                 list[j + 1] = list[j];
                 _sweepMin[j + 1] = _sweepMin[j];
                 _sweepMax[j + 1] = _sweepMax[j];
+                _boundsX[j + 1] = _boundsX[j];
+                _boundsY[j + 1] = _boundsY[j];
+                _boundsZ[j + 1] = _boundsZ[j];
                 j--;
             }
             list[j + 1] = c;
             _sweepMin[j + 1] = min;
             _sweepMax[j + 1] = max;
+            _boundsX[j + 1] = x;
+            _boundsY[j + 1] = y;
+            _boundsZ[j + 1] = z;
+        }
+
+        // Every pair has a side with a body and a trigger on one side: a collider that cannot be
+        // in any pair this step stays out of the sweep (without bodies nothing pairs; without a
+        // trigger on a body, a wall pairs with nothing).
+        int m = 0;
+        if (bodied > 0)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = list[i];
+                if (!c.Registered) continue;
+                var body = c.Body;
+                byte kind = (byte)((c.IsTrigger ? IsTriggerBit : 0) | (body != null ? HasBodyBit : 0));
+                if (kind == 0 && bodiedTriggers == 0) continue;
+                _sweepMin[m] = _sweepMin[i];
+                _sweepMax[m] = _sweepMax[i];
+                _across[m] = across[i];
+                _height[m] = _boundsY[i];
+                _kind[m] = kind;
+                _sweepBody[m] = body;
+                _sweepCollider[m] = c;
+                m++;
+            }
         }
 
         _candidates.Clear();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < m; i++)
         {
-            var a = list[i];
-            if (!a.Registered) continue;
+            byte kindA = _kind[i];
             float max = _sweepMax[i];
-            for (int j = i + 1; j < n && _sweepMin[j] <= max; j++)
+            var acrossA = _across[i];
+            var heightA = _height[i];
+            var bodyA = _sweepBody[i];
+            for (int j = i + 1; j < m && _sweepMin[j] <= max; j++)
             {
-                var b = list[j];
-                if (!b.Registered || !(a.IsTrigger || b.IsTrigger)) continue;
-                if (a.Body == null && b.Body == null) continue;
-                if (a.Body == b.Body) continue; // two colliders of one body
+                int kinds = kindA | _kind[j];
+                if ((kinds & IsTriggerBit) == 0) continue;
+                var bodyB = _sweepBody[j];
+                if (bodyA == bodyB) continue; // both without a body, or two colliders of one body
+                var acrossB = _across[j];
+                if (acrossB.X > acrossA.Y || acrossB.Y < acrossA.X) continue;
+                var heightB = _height[j];
+                if (heightB.X > heightA.Y || heightB.Y < heightA.X) continue;
+                var a = _sweepCollider[i]!;
+                var b = _sweepCollider[j]!;
                 if (!Layers.Interact(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
                 if (!ShapeTests.Overlap(a.Shape, b.Shape)) continue;
                 _candidates.Add(Pair.Of(a, b));
             }
         }
+        // The sweep keeps no colliders alive between steps.
+        Array.Clear(_sweepCollider, 0, m);
+        Array.Clear(_sweepBody, 0, m);
         SortByKey(CollectionsMarshal.AsSpan(_candidates));
 
         // Compare with the pairs of the last step: both lists are sorted by key.
@@ -417,6 +486,21 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         (_pairs, _candidates) = (_candidates, _pairs);
         _candidates.Clear();
+    }
+
+    private void GrowSweep(int n)
+    {
+        int size = Math.Max(n, _sweepMin.Length * 2);
+        _sweepMin = new float[size];
+        _sweepMax = new float[size];
+        _boundsX = new Vector2[size];
+        _boundsY = new Vector2[size];
+        _boundsZ = new Vector2[size];
+        _across = new Vector2[size];
+        _height = new Vector2[size];
+        _kind = new byte[size];
+        _sweepBody = new Rigidbody?[size];
+        _sweepCollider = new Collider?[size];
     }
 
     private void Deliver()
@@ -607,15 +691,13 @@ public sealed class PhysicsWorld : IFrameSystem
     /// only once the other one spreads half as much again, so a crowd moving about does not make
     /// the list re-sort from scratch every step.
     /// </summary>
-    private void ChooseSweepAxis(ReadOnlySpan<Collider> list)
+    private void ChooseSweepAxis(int n)
     {
-        int n = list.Length;
         if (n < 2) return;
         double sx = 0, sz = 0, sxx = 0, szz = 0;
         for (int i = 0; i < n; i++)
         {
-            ref readonly var s = ref list[i].Shape;
-            double x = (s.Min.X + s.Max.X) * 0.5, z = (s.Min.Z + s.Max.Z) * 0.5;
+            double x = (_boundsX[i].X + _boundsX[i].Y) * 0.5, z = (_boundsZ[i].X + _boundsZ[i].Y) * 0.5;
             sx += x;
             sz += z;
             sxx += x * x;

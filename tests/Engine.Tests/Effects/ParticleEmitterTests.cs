@@ -16,9 +16,29 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_burst_emits_its_count_and_every_particle_dies_after_its_lifetime()
+    public void In_a_run_that_draws_nothing_a_burst_ends_by_the_clock_and_leaves_the_game_random_numbers_alone()
     {
         using var world = new TestWorld(inMemoryPrefs: true);
+        long draws = Rand.Draws;
+        var emitter = NewEmitter(e =>
+        {
+            e.BurstCount = 12;
+            e.Lifetime = 0.5f;
+            e.StartRadius = 0.2f;
+        });
+        emitter.Emit(5);
+        Assert.Equal(draws, Rand.Draws);
+        Assert.True(emitter.IsPlaying);
+        world.Step(4, 0.1f);
+        Assert.True(emitter.IsPlaying);
+        world.Step(2, 0.1f);
+        Assert.False(emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_and_every_particle_dies_after_its_lifetime()
+    {
+        using var world = new TestWorld(inMemoryPrefs: true) { Draws = true };
         var emitter = NewEmitter(e =>
         {
             e.BurstCount = 12;
@@ -39,7 +59,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Particles_fly_along_the_turned_direction_fall_and_fade_over_their_life()
     {
-        using var world = new TestWorld(inMemoryPrefs: true);
+        using var world = new TestWorld(inMemoryPrefs: true) { Draws = true };
         var emitter = NewEmitter(e =>
         {
             e.BurstCount = 5;
@@ -89,7 +109,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_looping_emitter_emits_at_its_rate_until_stopped_and_its_particles_live_on()
     {
-        using var world = new TestWorld(inMemoryPrefs: true);
+        using var world = new TestWorld(inMemoryPrefs: true) { Draws = true };
         var emitter = NewEmitter(e =>
         {
             e.BurstCount = 0;
@@ -137,7 +157,7 @@ public class ParticleEmitterTests
     [Fact]
     public void An_emitter_without_play_on_enable_waits_for_play_and_freezes_with_the_clock()
     {
-        using var world = new TestWorld(inMemoryPrefs: true);
+        using var world = new TestWorld(inMemoryPrefs: true) { Draws = true };
         var emitter = NewEmitter(e =>
         {
             e.PlayOnEnable = false;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Zephyrine.Engine;
+using Zephyrine.Game.Autopilot;
 using Zephyrine.Game.Diagnostics;
 using Zephyrine.Game.Restaurant;
 
@@ -27,6 +28,32 @@ public sealed class DrawingIndependenceTests
         Assert.Equal(drawn.State, headless.State);
     }
 
+    [Fact]
+    public void A_finished_restaurant_with_all_its_staff_plays_the_same_whether_or_not_frames_are_drawn()
+    {
+        // Staff carry stacks, machines puff, customers queue and eat: the looks of every station run.
+        Assert.Equal(PlayFinished(draws: true), PlayFinished(draws: false));
+    }
+
+    private static string PlayFinished(bool draws)
+    {
+        const int stage = 13;
+        using var r = new Zephyrine.Game.Tests.Scene.RealRestaurant(stage, Zephyrine.Game.Tests.Scene.ScreenMatrixTests.UnlockedBefore(stage), beforeLoad: w =>
+        {
+            w.Draws = draws;
+            Rand.Lock(11);
+        });
+        AutopilotBot.Install();
+        r.Step(Frames, AutopilotRun.Frame);
+        var text = new StringBuilder();
+        var model = AutopilotRun.Model;
+        text.Append(CultureInfo.InvariantCulture, $"money {model.MoneyNumber.Value} register {model.CashRegisterMoneyNumber.Value} level {model.WaiterLevel.Value} ");
+        text.Append(CultureInfo.InvariantCulture, $"spawned {RunStats.CustomersSpawned} paid {RunStats.CustomersPaid} angry {RunStats.CustomersAngry}\n");
+        AppendWalkers(r.World, text);
+        Assert.True(RunStats.CustomersPaid > 0, "customers were served");
+        return text.ToString();
+    }
+
     private static (string State, int Layouts) Play(bool draws)
     {
         using var run = new AutopilotRun(seed: 7, draws: draws);
@@ -47,8 +74,15 @@ public sealed class DrawingIndependenceTests
         var text = new StringBuilder();
         text.Append(CultureInfo.InvariantCulture, $"stage {model.UnlockModuleID.Value} money {model.MoneyNumber.Value} register {model.CashRegisterMoneyNumber.Value} ");
         text.Append(CultureInfo.InvariantCulture, $"spawned {RunStats.CustomersSpawned} paid {RunStats.CustomersPaid} angry {RunStats.CustomersAngry}\n");
+        AppendWalkers(run.World, text);
+        return text.ToString();
+    }
+
+    /// <summary>Every customer's and carrier's place, then the next random draw.</summary>
+    private static void AppendWalkers(TestWorld world, StringBuilder text)
+    {
         var walkers = new List<Component>();
-        run.World.Runtime.World.FindObjectsOfType(walkers);
+        world.Runtime.World.FindObjectsOfType(walkers);
         foreach (var c in walkers)
         {
             if (c is not (Customer or Waiter)) continue;
@@ -56,6 +90,5 @@ public sealed class DrawingIndependenceTests
             text.Append(CultureInfo.InvariantCulture, $"{c.Name} {p.X:0.0000} {p.Y:0.0000} {p.Z:0.0000}\n");
         }
         text.Append(CultureInfo.InvariantCulture, $"next draw {Rand.Range(0, int.MaxValue)}");
-        return text.ToString();
     }
 }

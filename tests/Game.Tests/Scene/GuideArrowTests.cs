@@ -30,7 +30,7 @@ public sealed class GuideArrowTests
     [Fact]
     public void On_a_fresh_save_it_leads_to_the_first_focus_pad_and_hides_during_the_camera_flight()
     {
-        using var r = new RealRestaurant(stage: 1);
+        using var r = new RealRestaurant(stage: 1, beforeLoad: static w => w.Draws = true);
         Assert.Equal(CameraState.Guidance, r.Manager.CameraController!.CameraState);
         r.Step();
         Assert.False(Arrow.IsShown);

@@ -124,6 +124,8 @@ public sealed class GuideArrow : Component
             return;
         }
         IsShown = true;
+        // Where the chevron, marker and pointer stand matters only to a drawn frame.
+        if (!Application.IsDrawing) return;
         ShowChevron(at, flat);
         ShowMarker(target);
         ShowEdgePointer(target);

@@ -9,6 +9,7 @@ namespace Zephyrine.Game.Scenery.Looks;
 /// legs, holds its arms out under the stack it carries, cheers in its victory state, and shows
 /// "MAX" while it holds all it may.
 /// </summary>
+[DrawingOnly]
 public sealed class CarrierLook : Component
 {
     private static readonly int RunHash = Animator.StringToHash("Run");
