@@ -21,6 +21,8 @@ public abstract class Component
     internal bool EnabledLive;
     internal bool Started;
     internal bool StartQueued;
+    /// <summary>When it was registered with the world, counted up: the order every call list walks in.</summary>
+    internal int CallOrder;
     internal bool PendingDestroy;
     internal ComponentCallbacks Callbacks;
 

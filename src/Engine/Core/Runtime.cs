@@ -49,7 +49,6 @@ public sealed class Runtime : IDisposable
     private static Runtime? _current;
     private static readonly List<(Action Reset, bool Permanent)> StaticResets = new();
     private readonly List<IFrameSystem>[] _systems = { new(), new(), new(), new() };
-    private readonly Stopwatch _frameWatch = new();
     private double _fixedAccumulator;
     private bool _disposed;
 
@@ -205,7 +204,8 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        _frameWatch.Restart();
+        // The simulation's time is the sum of the parts' laps: the clock is read once a part.
+        long simStarted = Stopwatch.GetTimestamp();
 
         var tap = Tap;
         if (tap != null) unscaledDeltaTime = tap.FrameDelta(unscaledDeltaTime);
@@ -217,7 +217,7 @@ public sealed class Runtime : IDisposable
         Time.TimeValue += Time.DeltaTimeValue;
 
         FrameStarted?.Invoke();
-        long mark = Stopwatch.GetTimestamp();
+        long mark = simStarted;
         if (Times.ByComponent) _lapBytes = allocatedBefore;
         MainThread.Drain();
         Scenes.ProcessPendingLoads(this);
@@ -241,15 +241,14 @@ public sealed class Runtime : IDisposable
         World.ProcessDestroys();
         mark = Lap(FramePart.LateUpdate, mark);
         RunSystems(FramePhase.BeforeDraw);
-        Lap(FramePart.Layout, mark);
+        long simTicks = Lap(FramePart.Layout, mark) - simStarted;
 
-        double simMs = _frameWatch.Elapsed.TotalMilliseconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.DrawFrame(this);
         Rendering.DebugLines.Clear();
-        _frameWatch.Restart();
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        mark = Stopwatch.GetTimestamp();
+        long guiStarted = Stopwatch.GetTimestamp();
+        mark = guiStarted;
         if (Times.ByComponent) _lapBytes = allocatedBefore;
 
         Platform.BeginGui();
@@ -265,10 +264,10 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();
         tap?.FrameEnded();
-        Lap(FramePart.Gui, mark);
+        simTicks += Lap(FramePart.Gui, mark) - guiStarted;
         Times.EndFrame();
 
-        simMs += _frameWatch.Elapsed.TotalMilliseconds;
+        double simMs = simTicks * 1000.0 / Stopwatch.Frequency;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.EndFrame();
         LastFrame = new FrameStats(simMs, allocated, fixedSteps);

@@ -14,6 +14,9 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The inverse of the world matrix, worked out again only after the world matrix was.
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _worldToLocalStale = true;
     // Changes of this transform alone; Version adds those of the ancestors, so a move reaches
     // every descendant without visiting it.
     private int _ownVersion;
@@ -79,12 +82,25 @@ public sealed class Transform
             {
                 _localToWorld = Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
                 _dirty = false;
+                _worldToLocalStale = true;
             }
             return _localToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            var localToWorld = LocalToWorldMatrix;
+            if (_worldToLocalStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(localToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
+                _worldToLocalStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -199,10 +215,10 @@ public sealed class Transform
         MarkDirty();
     }
 
-    /// <summary>After a change of parent the chain's sum differs: this object's own count makes up for it, so the sum still only grows.</summary>
     /// <summary>Grows on every change of any transform's parent (any runtime), so caches of "what is above" know to look again.</summary>
     internal static int ParentChanges;
 
+    /// <summary>After a change of parent the chain's sum differs: this object's own count makes up for it, so the sum still only grows.</summary>
     private void KeepVersionGrowing(int versionBefore)
     {
         Interlocked.Increment(ref ParentChanges);

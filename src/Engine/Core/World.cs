@@ -10,21 +10,29 @@ public sealed class World
     public const string PersistentSceneName = "DontDestroyOnLoad";
 
     private readonly List<Scene> _scenes = new();
-    private readonly CallList _fixed = new();
-    private readonly CallList _update = new();
-    private readonly CallList _late = new();
-    private readonly CallList _drawUpdate = new();
-    private readonly CallList _drawLate = new();
-    private readonly CallList _gui = new();
-    private readonly CallList _notices = new();
+    private readonly CallList _fixed;
+    private readonly CallList _update;
+    private readonly CallList _late;
+    private readonly CallList _drawUpdate;
+    private readonly CallList _drawLate;
+    private readonly CallList _gui;
+    private readonly CallList _notices;
     private readonly List<Component> _all = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
+    private int _lastCallOrder;
 
     internal World()
     {
+        _fixed = new CallList(this);
+        _update = new CallList(this);
+        _late = new CallList(this);
+        _drawUpdate = new CallList(this);
+        _drawLate = new CallList(this);
+        _gui = new CallList(this);
+        _notices = new CallList(this);
         PersistentScene = new Scene(PersistentSceneName) { IsActivated = true };
         ActiveScene = new Scene("Untitled") { IsActivated = true };
         _scenes.Add(ActiveScene);
@@ -49,11 +57,11 @@ public sealed class World
     internal void RunningChanged(Component c)
     {
         var f = c.Callbacks;
-        if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.RunningChanged();
+        if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.RunningChanged(c);
         bool drawing = (f & ComponentCallbacks.DrawingOnly) != 0;
-        if ((f & ComponentCallbacks.Update) != 0) (drawing ? _drawUpdate : _update).RunningChanged();
-        if ((f & ComponentCallbacks.LateUpdate) != 0) (drawing ? _drawLate : _late).RunningChanged();
-        if ((f & ComponentCallbacks.OnGUI) != 0) _gui.RunningChanged();
+        if ((f & ComponentCallbacks.Update) != 0) (drawing ? _drawUpdate : _update).RunningChanged(c);
+        if ((f & ComponentCallbacks.LateUpdate) != 0) (drawing ? _drawLate : _late).RunningChanged(c);
+        if ((f & ComponentCallbacks.OnGUI) != 0) _gui.RunningChanged(c);
     }
 
     internal void AddScene(Scene scene) => _scenes.Add(scene);
@@ -61,6 +69,7 @@ public sealed class World
 
     internal void Register(Component c)
     {
+        c.CallOrder = ++_lastCallOrder;
         _all.Add(c);
         var f = c.Callbacks;
         if ((f & ComponentCallbacks.FixedUpdate) != 0) _fixed.Add(c);
@@ -221,26 +230,45 @@ public sealed class World
 
     /// <summary>
     /// A list of components walked by index; removals leave holes that are closed after the walk.
-    /// The indexes of the running components (enabled, live, started) are kept aside and rebuilt
-    /// only when one starts or stops, so the update walks skip the idle ones without touching
-    /// them. Should one start or stop during a walk, the rest of it looks at every item, as a plain
-    /// walk would.
+    /// The running members (enabled, live, started) are also kept in a list of their own, in the
+    /// same order, brought up to date as each one starts or stops, so the update walks touch
+    /// neither the idle members nor the whole list when something changes. A walk goes on after
+    /// the member it called last, so one started or stopped during it is called or left out
+    /// exactly as a plain walk over every item would.
     /// </summary>
-    private sealed class CallList
+    private sealed class CallList(World world)
     {
         private readonly List<Component?> _items = new();
-        private readonly List<int> _running = new();
-        private bool _runningStale = true;
+        private readonly List<Component> _running = new();
+        private int _runningChanges;
         private int _depth;
         private bool _holes;
 
-        public void RunningChanged() => _runningStale = true;
-
-        public void Add(Component c)
+        public void RunningChanged(Component c)
         {
-            _items.Add(c);
-            _runningStale = true;
+            int at = RunningIndexOf(c.CallOrder);
+            bool listed = at < _running.Count && _running[at] == c;
+            bool running = !c.IsDestroyed && c.IsActiveAndEnabled && c.Started;
+            if (running == listed) return;
+            if (running) _running.Insert(at, c);
+            else _running.RemoveAt(at);
+            _runningChanges++;
         }
+
+        /// <summary>Where a member of this call order is or would go in the running list.</summary>
+        private int RunningIndexOf(int order)
+        {
+            int lo = 0, hi = _running.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (_running[mid].CallOrder < order) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+
+        public void Add(Component c) => _items.Add(c);
 
         public void Remove(Component c)
         {
@@ -248,7 +276,7 @@ public sealed class World
             if (i < 0) return;
             if (_depth > 0) { _items[i] = null; _holes = true; }
             else _items.RemoveAt(i);
-            _runningStale = true;
+            RunningChanged(c);
         }
 
         private static void Call(Component c, string notice, Action<Component> call, FrameTimes? profile)
@@ -273,28 +301,25 @@ public sealed class World
             var profile = Runtime.HasCurrent && Runtime.Current.Times is { ByComponent: true } times ? times : null;
             try
             {
-                int count = _items.Count;
-                int from = 0;
                 if (requireStarted && !includeDisabled && _depth == 1)
                 {
-                    if (_runningStale) FindRunning();
-                    from = count;
+                    // Members registered once the walk has begun wait for the next one, as in a plain walk.
+                    int last = world._lastCallOrder;
                     var running = _running;
-                    for (int k = 0; k < running.Count; k++)
+                    int k = 0;
+                    while (k < running.Count)
                     {
-                        int i = running[k];
-                        if (i >= count || i >= _items.Count) break;
-                        var c = _items[i];
-                        if (c == null || c.IsDestroyed || !c.IsActiveAndEnabled || !c.Started) continue;
-                        Call(c, notice, call, profile);
-                        if (_runningStale)
-                        {
-                            from = i + 1;
-                            break;
-                        }
+                        var c = running[k];
+                        int order = c.CallOrder;
+                        if (order > last) break;
+                        int changes = _runningChanges;
+                        if (c.IsActiveAndEnabled && c.Started) Call(c, notice, call, profile);
+                        k = changes == _runningChanges ? k + 1 : RunningIndexOf(order + 1);
                     }
+                    return;
                 }
-                for (int i = from; i < count && i < _items.Count; i++)
+                int count = _items.Count;
+                for (int i = 0; i < count && i < _items.Count; i++)
                 {
                     var c = _items[i];
                     if (c == null || c.IsDestroyed) continue;
@@ -310,20 +335,8 @@ public sealed class World
                 {
                     _items.RemoveAll(static x => x == null);
                     _holes = false;
-                    _runningStale = true;
                 }
             }
-        }
-
-        private void FindRunning()
-        {
-            _running.Clear();
-            for (int i = 0; i < _items.Count; i++)
-            {
-                var c = _items[i];
-                if (c != null && !c.IsDestroyed && c.IsActiveAndEnabled && c.Started) _running.Add(i);
-            }
-            _runningStale = false;
         }
     }
 }

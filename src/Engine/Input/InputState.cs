@@ -141,8 +141,7 @@ public sealed class InputState
 
     private void NoteDevice()
     {
-        for (int i = 0; i < _buttons.Length; i++)
-            if (_buttons[i] && !_previousButtons[i]) { LastDevice = InputDevice.Gamepad; return; }
+        if (NewPress(_buttons, _previousButtons)) { LastDevice = InputDevice.Gamepad; return; }
         if (MathF.Abs(_axes[(int)GamepadAxis.LeftX]) > StickUseThreshold || MathF.Abs(_axes[(int)GamepadAxis.LeftY]) > StickUseThreshold
             || MathF.Abs(_axes[(int)GamepadAxis.RightX]) > StickUseThreshold || MathF.Abs(_axes[(int)GamepadAxis.RightY]) > StickUseThreshold)
         {
@@ -150,25 +149,44 @@ public sealed class InputState
             return;
         }
         if (RealTouchCount > 0 || MouseDelta != Vector2.Zero || MouseWheel != 0f) { LastDevice = InputDevice.Keyboard; return; }
-        for (int i = 0; i < _mouse.Length; i++)
-            if (_mouse[i] && !_previousMouse[i]) { LastDevice = InputDevice.Keyboard; return; }
-        for (int i = 0; i < _keys.Length; i++)
-            if (_keys[i] && !_previousKeys[i]) { LastDevice = InputDevice.Keyboard; return; }
+        if (NewPress(_mouse, _previousMouse) || NewPress(_keys, _previousKeys)) LastDevice = InputDevice.Keyboard;
+    }
+
+    /// <summary>Whether a button is down now that was up the frame before (quick when nothing is down).</summary>
+    private static bool NewPress(bool[] now, bool[] before)
+    {
+        int first = now.AsSpan().IndexOf(true);
+        if (first < 0) return false;
+        for (int i = first; i < now.Length; i++)
+            if (now[i] && !before[i]) return true;
+        return false;
     }
 
     private void TakeFieldKeys()
     {
+        // Nothing typed into a field now or a frame ago: no key is the field's (the common case).
+        if (!KeyboardCaptured && !_anyKeyOfField && !_anyKeyTaken) return;
+        _anyKeyOfField = false;
+        _anyKeyTaken = false;
         for (int i = 0; i < _keys.Length; i++)
         {
             bool ofField = KeyboardCaptured || _keysOfField[i];
             _takenKeys[i] = ofField && (_keys[i] || _previousKeys[i]);
             _keysOfField[i] = ofField && _keys[i];
+            _anyKeyTaken |= _takenKeys[i];
+            _anyKeyOfField |= _keysOfField[i];
         }
     }
 
+    // Whether any entry of the field's arrays is set, so the walk over every key runs only while a field has keys.
+    private bool _anyKeyOfField;
+    private bool _anyKeyTaken;
+
     private static void ApplyLatches(bool[] current, bool[] previous, bool[] latched, bool[] heldByLatch)
     {
-        for (int i = 0; i < latched.Length; i++)
+        int first = latched.AsSpan().IndexOf(true);
+        if (first < 0) return;
+        for (int i = first; i < latched.Length; i++)
         {
             if (!latched[i]) continue;
             latched[i] = false;
@@ -180,7 +198,9 @@ public sealed class InputState
 
     private static void ReleaseHeldByLatch(bool[] current, bool[] heldByLatch)
     {
-        for (int i = 0; i < heldByLatch.Length; i++)
+        int first = heldByLatch.AsSpan().IndexOf(true);
+        if (first < 0) return;
+        for (int i = first; i < heldByLatch.Length; i++)
         {
             if (!heldByLatch[i]) continue;
             heldByLatch[i] = false;

@@ -37,10 +37,13 @@ public sealed class PhysicsWorld : IFrameSystem
     private Vector2[] _across = new Vector2[64];
     private Vector2[] _height = new Vector2[64];
     private byte[] _kind = new byte[64];
+    private byte[] _pairKind = new byte[64];
+    private int[] _layer = new int[64];
     private Rigidbody?[] _sweepBody = new Rigidbody?[64];
     private Collider?[] _sweepCollider = new Collider?[64];
     private const byte IsTriggerBit = 1;
     private const byte HasBodyBit = 2;
+    private const byte RegisteredBit = 4;
     private bool _sweepAlongZ;
     private const double SweepSwitchRatio = 1.5;
     // Sized for a busy scene's overlaps from the start, so a crowded moment does not grow them in play.
@@ -138,7 +141,9 @@ public sealed class PhysicsWorld : IFrameSystem
             Compact();
             float dt = Time.FixedDeltaTime;
             RefreshBodies();
+            TakeBounds(moversOnly: false);
             for (int i = 0; i < _bodies.Count; i++) StepBody(_bodies[i], dt);
+            TakeBounds(moversOnly: true);
             FindTriggerPairs();
             Deliver();
         }
@@ -271,8 +276,32 @@ public sealed class PhysicsWorld : IFrameSystem
         t.Position = pos;
     }
 
-    private static bool IsStaticSolid(Collider c, int layer, LayerCollisionMatrix layers) =>
-        c.Registered && !c.IsTrigger && c.Body == null && layers.Interact(layer, c.SceneObject.Layer);
+    /// <summary>
+    /// The step's look at every collider, in the order of <see cref="_colliders"/>: its bounds and
+    /// what kind it is. Taken before the bodies move and again for the colliders that move with a
+    /// body after, so walls and floors are read once a step however many bodies walk past them.
+    /// </summary>
+    private void TakeBounds(bool moversOnly)
+    {
+        var list = CollectionsMarshal.AsSpan(_colliders);
+        int n = list.Length;
+        if (_sweepMin.Length < n) GrowSweep(n);
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (moversOnly && (_kind[i] & HasBodyBit) == 0) continue;
+            ref readonly var s = ref c.Shape;
+            _boundsX[i] = new Vector2(s.Min.X, s.Max.X);
+            _boundsZ[i] = new Vector2(s.Min.Z, s.Max.Z);
+            _boundsY[i] = new Vector2(s.Min.Y, s.Max.Y);
+            if (moversOnly) continue;
+            _kind[i] = (byte)((c.Registered ? RegisteredBit : 0) | (c.IsTrigger ? IsTriggerBit : 0) | (c.Body != null ? HasBodyBit : 0));
+            _layer[i] = c.SceneObject.Layer;
+        }
+    }
+
+    /// <summary>A registered solid collider of an object without a body that walkers of <paramref name="layer"/> meet.</summary>
+    private bool IsStaticSolid(int i, int layer) => _kind[i] == RegisteredBit && Layers.Interact(layer, _layer[i]);
 
     private void GatherBlockers(in Footprint foot, Vector2 move, float minTop, float maxBottom, int layer)
     {
@@ -283,12 +312,13 @@ public sealed class PhysicsWorld : IFrameSystem
         float minZ = MathF.Min(a.Y, b.Y) - ext.Y, maxZ = MathF.Max(a.Y, b.Y) + ext.Y;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (!IsStaticSolid(c, layer, Layers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (s.Max.Y <= minTop || s.Min.Y >= maxBottom) continue; // floor under the feet, or above the head
-            if (s.Max.X < minX || s.Min.X > maxX || s.Max.Z < minZ || s.Min.Z > maxZ) continue;
-            _blockers.Add(c);
+            var y = _boundsY[i];
+            if (y.Y <= minTop || y.X >= maxBottom) continue; // floor under the feet, or above the head
+            var x = _boundsX[i];
+            var z = _boundsZ[i];
+            if (x.Y < minX || x.X > maxX || z.Y < minZ || z.X > maxZ) continue;
+            if (!IsStaticSolid(i, layer)) continue;
+            _blockers.Add(_colliders[i]);
         }
     }
 
@@ -324,13 +354,14 @@ public sealed class PhysicsWorld : IFrameSystem
         floor = float.NegativeInfinity;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (!IsStaticSolid(c, layer, Layers)) continue;
-            ref readonly var s = ref c.Shape;
-            if (s.Max.Y > maxTop || s.Max.Y <= floor) continue;
-            if (point.X < s.Min.X || point.X > s.Max.X || point.Y < s.Min.Z || point.Y > s.Max.Z) continue;
-            if (s.Foot.DistanceTo(point) > 0) continue;
-            floor = s.Max.Y;
+            float top = _boundsY[i].Y;
+            if (top > maxTop || top <= floor) continue;
+            var x = _boundsX[i];
+            var z = _boundsZ[i];
+            if (point.X < x.X || point.X > x.Y || point.Y < z.X || point.Y > z.Y) continue;
+            if (!IsStaticSolid(i, layer)) continue;
+            if (_colliders[i].Shape.Foot.DistanceTo(point) > 0) continue;
+            floor = top;
             found = true;
         }
         if (!found && GroundHeight is float ground)
@@ -347,21 +378,13 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var list = CollectionsMarshal.AsSpan(_colliders);
         int n = list.Length;
-        if (_sweepMin.Length < n) GrowSweep(n);
-        // One look at every collider: its bounds on both floor axes, and what it may pair with.
         int bodied = 0, bodiedTriggers = 0;
         for (int i = 0; i < n; i++)
         {
-            var c = list[i];
-            ref readonly var s = ref c.Shape;
-            _boundsX[i] = new Vector2(s.Min.X, s.Max.X);
-            _boundsZ[i] = new Vector2(s.Min.Z, s.Max.Z);
-            _boundsY[i] = new Vector2(s.Min.Y, s.Max.Y);
-            if (c.Registered && c.Body != null)
-            {
-                bodied++;
-                if (c.IsTrigger) bodiedTriggers++;
-            }
+            int kind = _kind[i];
+            if ((kind & (RegisteredBit | HasBodyBit)) != (RegisteredBit | HasBodyBit)) continue;
+            bodied++;
+            if ((kind & IsTriggerBit) != 0) bodiedTriggers++;
         }
         ChooseSweepAxis(n);
         bool alongZ = _sweepAlongZ;
@@ -382,6 +405,8 @@ public sealed class PhysicsWorld : IFrameSystem
             var x = _boundsX[i];
             var y = _boundsY[i];
             var z = _boundsZ[i];
+            byte kind = _kind[i];
+            int layer = _layer[i];
             int j = i - 1;
             while (j >= 0 && _sweepMin[j] > min)
             {
@@ -391,6 +416,8 @@ public sealed class PhysicsWorld : IFrameSystem
                 _boundsX[j + 1] = _boundsX[j];
                 _boundsY[j + 1] = _boundsY[j];
                 _boundsZ[j + 1] = _boundsZ[j];
+                _kind[j + 1] = _kind[j];
+                _layer[j + 1] = _layer[j];
                 j--;
             }
             list[j + 1] = c;
@@ -399,6 +426,8 @@ public sealed class PhysicsWorld : IFrameSystem
             _boundsX[j + 1] = x;
             _boundsY[j + 1] = y;
             _boundsZ[j + 1] = z;
+            _kind[j + 1] = kind;
+            _layer[j + 1] = layer;
         }
 
         // Every pair has a side with a body and a trigger on one side: a collider that cannot be
@@ -409,17 +438,17 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             for (int i = 0; i < n; i++)
             {
-                var c = list[i];
-                if (!c.Registered) continue;
-                var body = c.Body;
-                byte kind = (byte)((c.IsTrigger ? IsTriggerBit : 0) | (body != null ? HasBodyBit : 0));
+                int kind = _kind[i];
+                if ((kind & RegisteredBit) == 0) continue;
+                kind &= ~RegisteredBit;
                 if (kind == 0 && bodiedTriggers == 0) continue;
+                var c = list[i];
                 _sweepMin[m] = _sweepMin[i];
                 _sweepMax[m] = _sweepMax[i];
                 _across[m] = across[i];
                 _height[m] = _boundsY[i];
-                _kind[m] = kind;
-                _sweepBody[m] = body;
+                _pairKind[m] = (byte)kind;
+                _sweepBody[m] = c.Body;
                 _sweepCollider[m] = c;
                 m++;
             }
@@ -428,14 +457,14 @@ public sealed class PhysicsWorld : IFrameSystem
         _candidates.Clear();
         for (int i = 0; i < m; i++)
         {
-            byte kindA = _kind[i];
+            byte kindA = _pairKind[i];
             float max = _sweepMax[i];
             var acrossA = _across[i];
             var heightA = _height[i];
             var bodyA = _sweepBody[i];
             for (int j = i + 1; j < m && _sweepMin[j] <= max; j++)
             {
-                int kinds = kindA | _kind[j];
+                int kinds = kindA | _pairKind[j];
                 if ((kinds & IsTriggerBit) == 0) continue;
                 var bodyB = _sweepBody[j];
                 if (bodyA == bodyB) continue; // both without a body, or two colliders of one body
@@ -499,6 +528,8 @@ public sealed class PhysicsWorld : IFrameSystem
         _across = new Vector2[size];
         _height = new Vector2[size];
         _kind = new byte[size];
+        _pairKind = new byte[size];
+        _layer = new int[size];
         _sweepBody = new Rigidbody?[size];
         _sweepCollider = new Collider?[size];
     }
