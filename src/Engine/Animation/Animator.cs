@@ -288,9 +288,10 @@ public sealed class Animator : Component
     {
         if (_current < 0) return;
         StateTime += Time.DeltaTime * Speed;
-        for (int i = 0; i < _transitions.Count; i++)
+        var transitions = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transitions);
+        for (int i = 0; i < transitions.Length; i++)
         {
-            var t = _transitions[i];
+            ref readonly var t = ref transitions[i];
             if (t.From == Any ? t.To == _current : t.From != _current) continue;
             if (!ConditionHolds(t)) continue;
             if (t.Parameter != NoParameter && _parameters[t.Parameter].Type == AnimatorParameterType.Trigger)
@@ -312,7 +313,7 @@ public sealed class Animator : Component
     private bool ConditionHolds(in Transition t)
     {
         if (t.Parameter == NoParameter) return StateTime >= t.ExitTime;
-        var p = _parameters[t.Parameter];
+        ref readonly var p = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parameters)[t.Parameter];
         return t.Mode switch
         {
             AnimatorConditionMode.If => p.Bool,

@@ -116,33 +116,33 @@ public sealed class World
         }
     }
 
-    internal void RunFixedUpdate() => _fixed.Run("FixedUpdate", static c => c.FixedUpdate());
+    internal void RunFixedUpdate() => _fixed.Run("FixedUpdate", default(FixedUpdateCall));
     internal void RunUpdate(bool drawing)
     {
-        _update.Run("Update", static c => c.Update());
-        if (drawing) _drawUpdate.Run("Update", static c => c.Update());
+        _update.Run("Update", default(UpdateCall));
+        if (drawing) _drawUpdate.Run("Update", default(UpdateCall));
     }
 
     internal void RunLateUpdate(bool drawing)
     {
-        _late.Run("LateUpdate", static c => c.LateUpdate());
-        if (drawing) _drawLate.Run("LateUpdate", static c => c.LateUpdate());
+        _late.Run("LateUpdate", default(LateUpdateCall));
+        if (drawing) _drawLate.Run("LateUpdate", default(LateUpdateCall));
     }
-    internal void RunGui() => _gui.Run("OnGUI", static c => c.OnGUI());
+    internal void RunGui() => _gui.Run("OnGUI", default(GuiCall));
 
     internal void BroadcastPause(bool paused)
     {
         _notices.Run(paused ? "OnApplicationPause(true)" : "OnApplicationPause(false)",
-            paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false), requireStarted: false);
+            new ActionCall(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false)), requireStarted: false);
     }
 
     internal void BroadcastFocus(bool focused)
     {
         _notices.Run("OnApplicationFocus",
-            focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false), requireStarted: false);
+            new ActionCall(focused ? static c => c.OnApplicationFocus(true) : static c => c.OnApplicationFocus(false)), requireStarted: false);
     }
 
-    internal void BroadcastQuit() => _notices.Run("OnApplicationQuit", static c => c.OnApplicationQuit(), requireStarted: false, includeDisabled: true);
+    internal void BroadcastQuit() => _notices.Run("OnApplicationQuit", new ActionCall(static c => c.OnApplicationQuit()), requireStarted: false, includeDisabled: true);
 
     /// <summary>Carries out the destroys requested during the frame.</summary>
     internal void ProcessDestroys()
@@ -228,6 +228,37 @@ public sealed class World
         return null;
     }
 
+    /// <summary>What a call list calls on each member; a struct, so each walk calls its notice directly.</summary>
+    private interface ICall
+    {
+        void Invoke(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : ICall
+    {
+        public void Invoke(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdateCall : ICall
+    {
+        public void Invoke(Component c) => c.Update();
+    }
+
+    private readonly struct LateUpdateCall : ICall
+    {
+        public void Invoke(Component c) => c.LateUpdate();
+    }
+
+    private readonly struct GuiCall : ICall
+    {
+        public void Invoke(Component c) => c.OnGUI();
+    }
+
+    private readonly struct ActionCall(Action<Component> action) : ICall
+    {
+        public void Invoke(Component c) => action(c);
+    }
+
     /// <summary>
     /// A list of components walked by index; removals leave holes that are closed after the walk.
     /// The running members (enabled, live, started) are also kept in a list of their own, in the
@@ -279,23 +310,23 @@ public sealed class World
             RunningChanged(c);
         }
 
-        private static void Call(Component c, string notice, Action<Component> call, FrameTimes? profile)
+        private static void Call<TCall>(Component c, string notice, TCall call, FrameTimes? profile) where TCall : struct, ICall
         {
             if (profile == null)
             {
-                try { call(c); }
+                try { call.Invoke(c); }
                 catch (Exception e) { Lifecycle.Report(c, notice, e); }
                 return;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            try { call(c); }
+            try { call.Invoke(c); }
             catch (Exception e) { Lifecycle.Report(c, notice, e); }
             long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
             profile.AddComponent(c, ticks, GC.GetAllocatedBytesForCurrentThread() - bytes);
         }
 
-        public void Run(string notice, Action<Component> call, bool requireStarted = true, bool includeDisabled = false)
+        public void Run<TCall>(string notice, TCall call, bool requireStarted = true, bool includeDisabled = false) where TCall : struct, ICall
         {
             _depth++;
             var profile = Runtime.HasCurrent && Runtime.Current.Times is { ByComponent: true } times ? times : null;

@@ -388,7 +388,7 @@ public sealed class NavigationWorld
         _g[start] = 0;
         _parent[start] = -1;
         _seen[start] = _search;
-        Push(start, Heuristic(start, gx, gz));
+        Push(start, Heuristic(start % Width, start / Width, gx, gz));
         int closest = start;
         float closestH = float.MaxValue;
         bool reached = false;
@@ -407,7 +407,8 @@ public sealed class NavigationWorld
                 closest = cell;
                 break;
             }
-            float h = Heuristic(cell, gx, gz);
+            int cx = cell % Width, cz = cell / Width;
+            float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH)
             {
                 closestH = h;
@@ -419,7 +420,6 @@ public sealed class NavigationWorld
                 && !SameRegion(start, goal))
                 nearestInRegion = NearestInRegion(_region[start], gx, gz);
             if (closestH == nearestInRegion) break;
-            int cx = cell % Width, cz = cell / Width;
             float g = _g[cell];
             for (int k = 0; k < Neighbours.Length; k++)
             {
@@ -435,7 +435,7 @@ public sealed class NavigationWorld
                 _g[next] = ng;
                 _parent[next] = cell;
                 // A hair of extra weight on the estimate breaks ties toward the goal.
-                Push(next, ng + Heuristic(next, gx, gz) * 1.001f);
+                Push(next, ng + Heuristic(nx, nz, gx, gz) * 1.001f);
             }
         }
         CellsSearched += popped;
@@ -504,7 +504,7 @@ public sealed class NavigationWorld
                         int cell = z * Width + x;
                         if (_region[cell] == region)
                         {
-                            float h = Heuristic(cell, gx, gz);
+                            float h = Heuristic(x, z, gx, gz);
                             if (h < best) best = h;
                         }
                     }
@@ -515,9 +515,9 @@ public sealed class NavigationWorld
         return best;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        int dx = Math.Abs(cell % Width - gx), dz = Math.Abs(cell / Width - gz);
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
     }
 

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal bool Registered;
     internal bool InSweepList;
     internal Rigidbody? Body;
+    /// <summary>The transform version <see cref="Body"/> was looked up at.</summary>
+    internal int BodyFoundAt = -1;
 
     /// <summary>The enabled body this collider moves with: one on its object or on an ancestor.</summary>
     public Rigidbody? AttachedRigidbody => Registered ? Body : FindBody();

@@ -168,12 +168,19 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         int parents = Volatile.Read(ref Transform.ParentChanges);
         if (!_bodiesStale && parents == _bodiesParentChanges) return;
+        // A body that came or went can be anyone's; a new parent only changes the bodies of the
+        // colliders below it, whose transform versions moved on.
+        bool all = _bodiesStale;
         _bodiesStale = false;
         _bodiesParentChanges = parents;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Registered) c.Body = c.FindBody();
+            if (!c.Registered) continue;
+            int version = c.Transform.Version;
+            if (!all && version == c.BodyFoundAt) continue;
+            c.Body = c.FindBody();
+            c.BodyFoundAt = version;
         }
     }
 
