@@ -38,6 +38,9 @@ public sealed class FrameTimes
     /// <summary>Frames timed.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>Frames whose parts were timed (one in a few; every one with <see cref="ByComponent"/>).</summary>
+    public long PartFrames { get; private set; }
+
     /// <summary>Sum the calls of components by type too, and the bytes each part and each component type allocates.</summary>
     public bool ByComponent { get; set; }
 
@@ -55,6 +58,7 @@ public sealed class FrameTimes
         _byType.Clear();
         _bytesByType.Clear();
         Frames = 0;
+        PartFrames = 0;
         NavigationTicks = 0;
         PathSearches = 0;
     }
@@ -63,7 +67,11 @@ public sealed class FrameTimes
 
     internal void AddBytes(FramePart part, long bytes) => _bytes[(int)part] += bytes;
 
-    internal void EndFrame() => Frames++;
+    internal void EndFrame(bool partsTimed)
+    {
+        Frames++;
+        if (partsTimed) PartFrames++;
+    }
 
     internal void AddComponent(Component c, long ticks, long bytes)
     {
@@ -76,7 +84,7 @@ public sealed class FrameTimes
     }
 
     /// <summary>Mean microseconds per frame of a part.</summary>
-    public double MeanMicroseconds(FramePart part) => PerFrame(_ticks[(int)part]);
+    public double MeanMicroseconds(FramePart part) => PartFrames > 0 ? _ticks[(int)part] * 1e6 / Stopwatch.Frequency / PartFrames : 0;
 
     /// <summary>Mean microseconds per frame of the path searches.</summary>
     public double NavigationMeanMicroseconds => PerFrame(NavigationTicks);

@@ -204,8 +204,11 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Runtime));
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        // The simulation's time is the sum of the parts' laps: the clock is read once a part.
+        // The simulation's time is read at its start and end; the parts between are timed on one
+        // frame in PartSampling (every frame while components are profiled), which is plenty for
+        // their means and spares most frames the clock reads.
         long simStarted = Stopwatch.GetTimestamp();
+        _timeParts = Times.ByComponent || Time.FrameCountValue % PartSampling == 0;
 
         var tap = Tap;
         if (tap != null) unscaledDeltaTime = tap.FrameDelta(unscaledDeltaTime);
@@ -241,7 +244,7 @@ public sealed class Runtime : IDisposable
         World.ProcessDestroys();
         mark = Lap(FramePart.LateUpdate, mark);
         RunSystems(FramePhase.BeforeDraw);
-        long simTicks = Lap(FramePart.Layout, mark) - simStarted;
+        long simTicks = (_timeParts ? Lap(FramePart.Layout, mark) : Stopwatch.GetTimestamp()) - simStarted;
 
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Platform.DrawFrame(this);
@@ -264,8 +267,8 @@ public sealed class Runtime : IDisposable
         Routines.RunEndOfFramePass();
         World.ProcessDestroys();
         tap?.FrameEnded();
-        simTicks += Lap(FramePart.Gui, mark) - guiStarted;
-        Times.EndFrame();
+        simTicks += (_timeParts ? Lap(FramePart.Gui, mark) : Stopwatch.GetTimestamp()) - guiStarted;
+        Times.EndFrame(_timeParts);
 
         double simMs = simTicks * 1000.0 / Stopwatch.Frequency;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -276,6 +279,7 @@ public sealed class Runtime : IDisposable
 
     private long Lap(FramePart part, long since)
     {
+        if (!_timeParts) return since;
         long now = Stopwatch.GetTimestamp();
         Times.Add(part, now - since);
         if (Times.ByComponent)
@@ -289,6 +293,12 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The thread's allocation count at the last lap, for the parts' bytes with <see cref="FrameTimes.ByComponent"/>.</summary>
     private long _lapBytes;
+
+    /// <summary>One frame in this many has its parts timed.</summary>
+    private const int PartSampling = 8;
+
+    /// <summary>Whether this frame's parts are timed.</summary>
+    private bool _timeParts;
 
     private int RunFixedSteps()
     {

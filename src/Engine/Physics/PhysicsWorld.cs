@@ -39,8 +39,16 @@ public sealed class PhysicsWorld : IFrameSystem
     private byte[] _kind = new byte[64];
     private byte[] _pairKind = new byte[64];
     private int[] _layer = new int[64];
-    private Rigidbody?[] _sweepBody = new Rigidbody?[64];
-    private Collider?[] _sweepCollider = new Collider?[64];
+    private int[] _bodyOf = new int[64];
+    private int[] _sweepBody = new int[64];
+    private int[] _sweepIndex = new int[64];
+    // What the step's look at the colliders counted: bodies decide what may pair.
+    private int _bodied;
+    private int _bodiedTriggers;
+    private int _nextBodyId;
+    // The sweep axis is looked at again every few steps: a crowd's spread changes slowly.
+    private const int AxisCheckSteps = 16;
+    private int _stepsToAxisCheck;
     private const byte IsTriggerBit = 1;
     private const byte HasBodyBit = 2;
     private const byte RegisteredBit = 4;
@@ -122,6 +130,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void Register(Rigidbody b)
     {
+        if (b.Id == 0) b.Id = ++_nextBodyId;
         if (!_bodies.Contains(b)) _bodies.Add(b);
         _bodiesStale = true;
     }
@@ -293,6 +302,11 @@ public sealed class PhysicsWorld : IFrameSystem
         var list = CollectionsMarshal.AsSpan(_colliders);
         int n = list.Length;
         if (_sweepMin.Length < n) GrowSweep(n);
+        if (!moversOnly)
+        {
+            _bodied = 0;
+            _bodiedTriggers = 0;
+        }
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
@@ -302,8 +316,14 @@ public sealed class PhysicsWorld : IFrameSystem
             _boundsZ[i] = new Vector2(s.Min.Z, s.Max.Z);
             _boundsY[i] = new Vector2(s.Min.Y, s.Max.Y);
             if (moversOnly) continue;
-            _kind[i] = (byte)((c.Registered ? RegisteredBit : 0) | (c.IsTrigger ? IsTriggerBit : 0) | (c.Body != null ? HasBodyBit : 0));
+            var body = c.Body;
+            byte kind = (byte)((c.Registered ? RegisteredBit : 0) | (c.IsTrigger ? IsTriggerBit : 0) | (body != null ? HasBodyBit : 0));
+            _kind[i] = kind;
             _layer[i] = c.SceneObject.Layer;
+            _bodyOf[i] = body?.Id ?? 0;
+            if ((kind & (RegisteredBit | HasBodyBit)) != (RegisteredBit | HasBodyBit)) continue;
+            _bodied++;
+            if ((kind & IsTriggerBit) != 0) _bodiedTriggers++;
         }
     }
 
@@ -385,15 +405,11 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         var list = CollectionsMarshal.AsSpan(_colliders);
         int n = list.Length;
-        int bodied = 0, bodiedTriggers = 0;
-        for (int i = 0; i < n; i++)
+        if (--_stepsToAxisCheck <= 0)
         {
-            int kind = _kind[i];
-            if ((kind & (RegisteredBit | HasBodyBit)) != (RegisteredBit | HasBodyBit)) continue;
-            bodied++;
-            if ((kind & IsTriggerBit) != 0) bodiedTriggers++;
+            _stepsToAxisCheck = AxisCheckSteps;
+            ChooseSweepAxis(n);
         }
-        ChooseSweepAxis(n);
         bool alongZ = _sweepAlongZ;
         var along = alongZ ? _boundsZ : _boundsX;
         var across = alongZ ? _boundsX : _boundsZ;
@@ -414,6 +430,7 @@ public sealed class PhysicsWorld : IFrameSystem
             var z = _boundsZ[i];
             byte kind = _kind[i];
             int layer = _layer[i];
+            int bodyOf = _bodyOf[i];
             int j = i - 1;
             while (j >= 0 && _sweepMin[j] > min)
             {
@@ -425,6 +442,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 _boundsZ[j + 1] = _boundsZ[j];
                 _kind[j + 1] = _kind[j];
                 _layer[j + 1] = _layer[j];
+                _bodyOf[j + 1] = _bodyOf[j];
                 j--;
             }
             list[j + 1] = c;
@@ -435,28 +453,28 @@ public sealed class PhysicsWorld : IFrameSystem
             _boundsZ[j + 1] = z;
             _kind[j + 1] = kind;
             _layer[j + 1] = layer;
+            _bodyOf[j + 1] = bodyOf;
         }
 
         // Every pair has a side with a body and a trigger on one side: a collider that cannot be
         // in any pair this step stays out of the sweep (without bodies nothing pairs; without a
         // trigger on a body, a wall pairs with nothing).
         int m = 0;
-        if (bodied > 0)
+        if (_bodied > 0)
         {
             for (int i = 0; i < n; i++)
             {
                 int kind = _kind[i];
                 if ((kind & RegisteredBit) == 0) continue;
                 kind &= ~RegisteredBit;
-                if (kind == 0 && bodiedTriggers == 0) continue;
-                var c = list[i];
+                if (kind == 0 && _bodiedTriggers == 0) continue;
                 _sweepMin[m] = _sweepMin[i];
                 _sweepMax[m] = _sweepMax[i];
                 _across[m] = across[i];
                 _height[m] = _boundsY[i];
                 _pairKind[m] = (byte)kind;
-                _sweepBody[m] = c.Body;
-                _sweepCollider[m] = c;
+                _sweepBody[m] = _bodyOf[i];
+                _sweepIndex[m] = i;
                 m++;
             }
         }
@@ -479,16 +497,13 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (acrossB.X > acrossA.Y || acrossB.Y < acrossA.X) continue;
                 var heightB = _height[j];
                 if (heightB.X > heightA.Y || heightB.Y < heightA.X) continue;
-                var a = _sweepCollider[i]!;
-                var b = _sweepCollider[j]!;
+                var a = list[_sweepIndex[i]];
+                var b = list[_sweepIndex[j]];
                 if (!Layers.Interact(a.SceneObject.Layer, b.SceneObject.Layer)) continue;
                 if (!ShapeTests.Overlap(a.Shape, b.Shape)) continue;
                 _candidates.Add(Pair.Of(a, b));
             }
         }
-        // The sweep keeps no colliders alive between steps.
-        Array.Clear(_sweepCollider, 0, m);
-        Array.Clear(_sweepBody, 0, m);
         SortByKey(CollectionsMarshal.AsSpan(_candidates));
 
         // Compare with the pairs of the last step: both lists are sorted by key.
@@ -537,8 +552,9 @@ public sealed class PhysicsWorld : IFrameSystem
         _kind = new byte[size];
         _pairKind = new byte[size];
         _layer = new int[size];
-        _sweepBody = new Rigidbody?[size];
-        _sweepCollider = new Collider?[size];
+        _bodyOf = new int[size];
+        _sweepBody = new int[size];
+        _sweepIndex = new int[size];
     }
 
     private void Deliver()

@@ -16,6 +16,8 @@ public sealed class Rigidbody : Component
 {
     internal bool HasPendingMove;
     internal Vector3 PendingMove;
+    /// <summary>Tells bodies apart in the physics step's arrays (given when first registered; never 0).</summary>
+    internal int Id;
 
     /// <summary>Metres per second. The physics step clears the part that runs into a wall.</summary>
     public Vector3 Velocity { get; set; }

@@ -257,6 +257,17 @@ internal static class ShapeTests
         float r2 = capsule.Radius * capsule.Radius;
         var c = capsule.Center;
         if (capsule.HalfSegment <= 1e-6f) return box.SqrDistanceTo(c) <= r2;
+        if (box.AxisY.X == 0f && box.AxisY.Z == 0f)
+        {
+            // An upright box is its floor rectangle over a height range, so the core segment's
+            // distance to it has a closed form. A clear gap decides at once; a near or touching one
+            // is left to the search below, which decides it as it always has.
+            float dx = c.X - box.Center.X, dz = c.Z - box.Center.Z;
+            float du = MathF.Max(0f, MathF.Abs(dx * box.AxisX.X + dz * box.AxisX.Z) - box.HalfExtents.X);
+            float dv = MathF.Max(0f, MathF.Abs(dx * box.AxisZ.X + dz * box.AxisZ.Z) - box.HalfExtents.Z);
+            float dy = MathF.Max(0f, MathF.Abs(c.Y - box.Center.Y) - capsule.HalfSegment - box.HalfExtents.Y);
+            if (du * du + dv * dv + dy * dy > r2 * 1.001f + 1e-6f) return false;
+        }
         const float invPhi = 0.618034f;
         float lo = -capsule.HalfSegment, hi = capsule.HalfSegment;
         float x1 = hi - invPhi * (hi - lo), x2 = lo + invPhi * (hi - lo);
