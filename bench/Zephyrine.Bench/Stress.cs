@@ -6,7 +6,7 @@ namespace Zephyrine.Bench;
 
 /// <summary>
 /// The crowded restaurant: the stage-13 save played headless with the crowded stage table of
-/// bench/crowded (50, 100, 200 and 400 customers at most, one every 0.25 s), next to the stock
+/// bench/crowded (50, 100, 200 and 400 customers at most, arriving fast enough to fill up), next to the stock
 /// 12 customers and 96 customers arriving one every 0.5 s. The crowds are measured in rounds, every
 /// crowd once a round, and the medians are kept, so a busy machine slows all of them alike.
 /// <c>--check</c> fails when the cost per customer present at 400 is more than half as much again as at 50,
@@ -23,6 +23,17 @@ public static class Stress
     private const double MostCrowdBytesPerFrame = 8;
     public static readonly int[] Sizes = [50, 100, 200, 400];
 
+    /// <summary>
+    /// A crowd levels off where as many leave as come: arrivals per second times a customer's stay,
+    /// about 41 game seconds (35 s of patience at the counter, as most of a crowd this size is sent
+    /// home angry, and the walks in and out). One every 0.25 s holds about 166 whatever the cap, so
+    /// a crowd of n arrives one every <c>FillSeconds / n</c> (at most 0.25 s): more than the stay
+    /// needs, and the cap is reached in well under a minute.
+    /// </summary>
+    private const double FillSeconds = 25;
+
+    public static double SpawnSecondsFor(int customers) => Math.Min(0.25, FillSeconds / customers);
+
     private sealed record Crowd(string Name, int Customers, double SpawnSeconds);
 
     private static readonly Crowd Stock = new("stock 12", 12, 4);
@@ -36,7 +47,7 @@ public static class Stress
     }
 
     private static IEnumerable<Crowd> Crowds() =>
-        new[] { Stock, Ninety }.Concat(Sizes.Select(n => new Crowd(n.ToString(CultureInfo.InvariantCulture), n, 0.25)));
+        new[] { Stock, Ninety }.Concat(Sizes.Select(n => new Crowd(n.ToString(CultureInfo.InvariantCulture), n, SpawnSecondsFor(n))));
 
     public static Result? Run(string root, string game, string save, string work, bool quick, Func<string, string[], JsonNode?> play)
     {

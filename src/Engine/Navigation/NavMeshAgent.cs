@@ -12,7 +12,9 @@ namespace Zephyrine.Engine;
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
-    private readonly List<Vector3> _corners = new(16);
+    // Room for a winding path from the start: pooled agents (a crowd of customers) would otherwise
+    // each grow the list the first time one of them is sent round a few corners.
+    private readonly List<Vector3> _corners = new(32);
     private int _next;
     private bool _hasPath;
     private bool _hasDestination;

@@ -1,3 +1,4 @@
+using Zephyrine.Engine;
 using Zephyrine.Game.Shell;
 
 namespace Zephyrine.Game.Ads;
@@ -32,7 +33,30 @@ public static class ADMudule
     /// <summary>Shows a rewarded ad; the back end waits for one that is not loaded yet.</summary>
     public static void ShowRewardedAd(string pos, Action<bool>? onCompleted) => IADDelegate.ShowRewardedAd(pos, Wrap(onCompleted));
 
-    private static Action<bool> Wrap(Action<bool>? onCompleted) => success =>
+    // The last completion wrapped and its wrapper: the HUD passes the same completion to every
+    // interstitial, so an ad every two minutes makes no garbage.
+    private static Action<bool>? _wrapped;
+    private static Action<bool>? _wrapper;
+
+    static ADMudule() => Runtime.RegisterPermanentStaticReset(static () =>
+    {
+        _wrapped = null;
+        _wrapper = null;
+    });
+
+    /// <summary>The completion that counts the ad watched and then calls <paramref name="onCompleted"/>.</summary>
+    private static Action<bool> Wrap(Action<bool>? onCompleted)
+    {
+        if (_wrapper == null || !ReferenceEquals(_wrapped, onCompleted))
+        {
+            _wrapped = onCompleted;
+            _wrapper = Counted(onCompleted);
+        }
+        return _wrapper;
+    }
+
+    // Apart from Wrap: the captured completion would otherwise be made on every call, also when the wrapper is reused.
+    private static Action<bool> Counted(Action<bool>? onCompleted) => success =>
     {
         if (App.HasInstance) App.Instance.GameStatic.WatchADPlus();
         onCompleted?.Invoke(success);

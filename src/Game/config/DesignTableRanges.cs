@@ -24,7 +24,7 @@ public static class DesignTableRanges
     public static readonly IReadOnlyList<FieldRange> All = new FieldRange[]
     {
         new(typeof(UnlockData), nameof(UnlockData.MaxCustomerNumber), 1, 400, "customers in the restaurant at once"),
-        new(typeof(UnlockData), nameof(UnlockData.CreateCustomerSpeed), 0.25, 3600, "seconds between two customers"),
+        new(typeof(UnlockData), nameof(UnlockData.CreateCustomerSpeed), 0.05, 3600, "seconds between two customers"),
 
         new(typeof(LevelData), nameof(LevelData.MaxHoldNumber), 1, 50, "items a carrier holds"),
         new(typeof(LevelData), nameof(LevelData.MoveSpeed), 1, 100, "walking speed"),

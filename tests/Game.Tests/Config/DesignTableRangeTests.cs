@@ -26,7 +26,7 @@ public sealed class DesignTableRangeTests
         { "ResourcePointDataConfig", 201, "UnlockPrice", int.MaxValue, DesignTableRanges.MostPrice },
         { "UnlockDataConfig", 2, "MaxCustomerNumber", -3, 1 },
         { "UnlockDataConfig", 5, "MaxCustomerNumber", 100_000, 400 },
-        { "UnlockDataConfig", 7, "CreateCustomerSpeed", 0, 0.25 },
+        { "UnlockDataConfig", 7, "CreateCustomerSpeed", 0, 0.05 },
         { "LevelDataConfig", 1, "MaxHoldNumber", 0, 1 },
         { "LevelDataConfig", 8, "MaxHoldNumber", 1_000_000, 50 },
         { "LevelDataConfig", 3, "MoveSpeed", -2.5, 1 },
