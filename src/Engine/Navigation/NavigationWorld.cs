@@ -49,8 +49,8 @@ public sealed class NavigationWorld
     private int[] _seen = Array.Empty<int>();
     private int[] _closed = Array.Empty<int>();
     private int _search;
-    private int[] _heapCells = new int[256];
-    private float[] _heapKeys = new float[256];
+    // The open list: a binary heap of cells by estimated length, key and cell side by side.
+    private HeapEntry[] _heap = new HeapEntry[256];
     private int _heapCount;
     private bool _warnedUnbaked;
 
@@ -68,8 +68,13 @@ public sealed class NavigationWorld
     /// <summary>
     /// Cells a search pops before it has the regions labelled again to ask the same (an eighth of
     /// the grid): most searches reach their goal well before, and labelling walks the whole grid.
+    /// While many searches fail (a crowd standing round the goals), they label at once instead.
     /// </summary>
-    private int RelabelAfter => Math.Max(RegionCheckAfter, _region.Length / 8);
+    private int RelabelAfter => _failing > FailingOften ? RegionCheckAfter : Math.Max(RegionCheckAfter, _region.Length / 8);
+
+    /// <summary>The share of recent searches that could not reach their goal (a running mean).</summary>
+    private float _failing;
+    private const float FailingOften = 0.25f;
 
     /// <summary>Whether a search for a goal out of its region stops early (off only to compare against the full search).</summary>
     internal bool StopUnreachableEarly { get; set; } = true;
@@ -132,12 +137,8 @@ public sealed class NavigationWorld
         int n = Width * Depth;
         _cellPath.EnsureCapacity(2 * (Width + Depth));
         // The open list of a search across the grid holds up to about half its cells: make it that big now.
-        int heap = Math.Clamp(n / 2, _heapCells.Length, 1 << 16);
-        if (heap > _heapCells.Length)
-        {
-            Array.Resize(ref _heapCells, heap);
-            Array.Resize(ref _heapKeys, heap);
-        }
+        int heap = Math.Clamp(n / 2, _heap.Length, 1 << 16);
+        if (heap > _heap.Length) Array.Resize(ref _heap, heap);
         if (_static.Length != n)
         {
             _static = new byte[n];
@@ -383,7 +384,16 @@ public sealed class NavigationWorld
             Array.Clear(_closed);
             _search = 1;
         }
-        int gx = goal % Width, gz = goal / Width;
+        int width = Width, depth = Depth;
+        int gx = goal % width, gz = goal / width;
+        int search = _search;
+        // The arrays in locals, so the loop below reads them without going through the object.
+        var blocked = _static;
+        var carve = _carve;
+        var closed = _closed;
+        var seen = _seen;
+        var gs = _g;
+        var parents = _parent;
         _heapCount = 0;
         _g[start] = 0;
         _parent[start] = -1;
@@ -399,15 +409,15 @@ public sealed class NavigationWorld
         while (_heapCount > 0)
         {
             int cell = Pop();
-            if (_closed[cell] == _search) continue;
-            _closed[cell] = _search;
+            if (closed[cell] == search) continue;
+            closed[cell] = search;
             if (cell == goal)
             {
                 reached = true;
                 closest = cell;
                 break;
             }
-            int cx = cell % Width, cz = cell / Width;
+            int cz = cell / width, cx = cell - cz * width;
             float h = Heuristic(cx, cz, gx, gz);
             if (h < closestH)
             {
@@ -425,20 +435,26 @@ public sealed class NavigationWorld
             {
                 var (dx, dz, cost) = Neighbours[k];
                 int nx = cx + dx, nz = cz + dz;
-                if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
-                int next = nz * Width + nx;
-                if (_closed[next] == _search || !Open(next, ignore)) continue;
-                if (dx != 0 && dz != 0 && (!Open(cz * Width + nx, ignore) || !Open(nz * Width + cx, ignore))) continue;
+                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                int next = nz * width + nx;
+                if (closed[next] == search) continue;
+                if (ignore == null ? (blocked[next] | carve[next]) != 0 : !Open(next, ignore)) continue;
+                if (dx != 0 && dz != 0)
+                {
+                    int side = cz * width + nx, other = nz * width + cx;
+                    if (ignore == null ? (blocked[side] | carve[side] | blocked[other] | carve[other]) != 0 : !Open(side, ignore) || !Open(other, ignore)) continue;
+                }
                 float ng = g + cost;
-                if (_seen[next] == _search && ng >= _g[next]) continue;
-                _seen[next] = _search;
-                _g[next] = ng;
-                _parent[next] = cell;
+                if (seen[next] == search && ng >= gs[next]) continue;
+                seen[next] = search;
+                gs[next] = ng;
+                parents[next] = cell;
                 // A hair of extra weight on the estimate breaks ties toward the goal.
                 Push(next, ng + Heuristic(nx, nz, gx, gz) * 1.001f);
             }
         }
         CellsSearched += popped;
+        _failing += ((reached ? 0f : 1f) - _failing) * 0.05f;
         _cellPath.Clear();
         for (int c = closest; c >= 0; c = _parent[c]) _cellPath.Add(c);
         _cellPath.Reverse();
@@ -521,44 +537,45 @@ public sealed class NavigationWorld
         return Math.Max(dx, dz) + (Sqrt2 - 1f) * Math.Min(dx, dz);
     }
 
+    private struct HeapEntry
+    {
+        public float Key;
+        public int Cell;
+    }
+
     private void Push(int cell, float key)
     {
-        if (_heapCount == _heapCells.Length)
-        {
-            Array.Resize(ref _heapCells, _heapCount * 2);
-            Array.Resize(ref _heapKeys, _heapCount * 2);
-        }
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heapCount * 2);
+        var heap = _heap;
         int i = _heapCount++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (_heapKeys[up] <= key) break;
-            _heapCells[i] = _heapCells[up];
-            _heapKeys[i] = _heapKeys[up];
+            if (heap[up].Key <= key) break;
+            heap[i] = heap[up];
             i = up;
         }
-        _heapCells[i] = cell;
-        _heapKeys[i] = key;
+        heap[i].Key = key;
+        heap[i].Cell = cell;
     }
 
     private int Pop()
     {
-        int top = _heapCells[0];
-        int lastCell = _heapCells[--_heapCount];
-        float lastKey = _heapKeys[_heapCount];
+        var heap = _heap;
+        int top = heap[0].Cell;
+        var last = heap[--_heapCount];
+        int count = _heapCount;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= _heapCount) break;
-            if (child + 1 < _heapCount && _heapKeys[child + 1] < _heapKeys[child]) child++;
-            if (_heapKeys[child] >= lastKey) break;
-            _heapCells[i] = _heapCells[child];
-            _heapKeys[i] = _heapKeys[child];
+            if (child >= count) break;
+            if (child + 1 < count && heap[child + 1].Key < heap[child].Key) child++;
+            if (heap[child].Key >= last.Key) break;
+            heap[i] = heap[child];
             i = child;
         }
-        _heapCells[i] = lastCell;
-        _heapKeys[i] = lastKey;
+        heap[i] = last;
         return top;
     }
 
