@@ -88,7 +88,7 @@ public sealed class GuideArrowTests
     [Fact]
     public void Plates_lead_to_the_sink_and_waiting_payers_to_the_register()
     {
-        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: static w => w.Draws = true);
         WaitForFollow(r);
         var washer = r.Station<Washer>(300);
         var table = r.Station<FoodTable>(200);
@@ -124,6 +124,7 @@ public sealed class GuideArrowTests
     [Fact]
     public void A_step_done_often_enough_stops_showing_and_is_saved_for_the_next_session()
     {
+        // Frames nobody draws count the steps done too: only what the arrow shows waits for a drawn frame.
         using var r = new RealRestaurant(stage: 1);
         WaitForFollow(r);
         // Buying stage 1's four pads teaches walking onto pads.
@@ -143,7 +144,11 @@ public sealed class GuideArrowTests
     [Fact]
     public void A_step_learned_in_an_earlier_session_stays_hidden_until_a_minute_without_moving()
     {
-        using var r = new RealRestaurant(stage: 1, beforeLoad: _ => PlayerDataStorage.SetGuideLearned(1 << (int)GuideStep.Pad));
+        using var r = new RealRestaurant(stage: 1, beforeLoad: static w =>
+        {
+            w.Draws = true;
+            PlayerDataStorage.SetGuideLearned(1 << (int)GuideStep.Pad);
+        });
         WaitForFollow(r);
         r.Step();
         Assert.Equal(GuideStep.Pad, Arrow.Step);
@@ -165,7 +170,7 @@ public sealed class GuideArrowTests
     [Fact]
     public void With_nothing_affordable_it_leads_to_earning_and_a_tip_teaches_the_register_once()
     {
-        using var r = new RealRestaurant(stage: 2, unlocked: StageOne);
+        using var r = new RealRestaurant(stage: 2, unlocked: StageOne, beforeLoad: static w => w.Draws = true);
         WaitForFollow(r);
         RealRestaurant.Model.MoneyNumber.Value = 0;
         r.Step();

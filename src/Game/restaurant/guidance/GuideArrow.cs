@@ -75,10 +75,13 @@ public sealed class GuideArrow : Component
     private int _lastMoney;
     private bool _primed;
 
+    /// <summary>The step pointed at, worked out on drawn frames (the steps done are counted on every frame).</summary>
     public GuideStep Step { get; private set; }
+
+    /// <summary>Where the step happens, worked out on drawn frames.</summary>
     public Vector3 Target { get; private set; }
 
-    /// <summary>The arrow (chevron, marker or edge pointer) is showing this frame.</summary>
+    /// <summary>The arrow (chevron, marker or edge pointer) is showing this frame (drawn frames only).</summary>
     public bool IsShown { get; private set; }
 
     /// <summary>The arrow's spot is off screen, so the edge pointer shows the way.</summary>
@@ -110,6 +113,8 @@ public sealed class GuideArrow : Component
         bool moving = character != null && character.DesiredVelocity.LengthSquared() > 1e-6f;
         _idle = moving ? 0f : _idle + Time.DeltaTime;
         if (_idle >= IdleSeconds) _reminding = true;
+        // What to point at, and where, only a drawn frame shows (and the camera's framing reads).
+        if (!Application.IsDrawing) return;
 
         var (step, target) = PickTarget(manager, player);
         Step = step;
@@ -124,8 +129,6 @@ public sealed class GuideArrow : Component
             return;
         }
         IsShown = true;
-        // Where the chevron, marker and pointer stand matters only to a drawn frame.
-        if (!Application.IsDrawing) return;
         ShowChevron(at, flat);
         ShowMarker(target);
         ShowEdgePointer(target);
