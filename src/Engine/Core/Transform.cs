@@ -14,6 +14,8 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // Counts the times the world matrix went from worked out to stale: see WorldVersion.
+    private int _worldVersion;
     // The inverse of the world matrix, worked out again only after the world matrix was.
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _worldToLocalStale = true;
@@ -44,6 +46,20 @@ public sealed class Transform
             int version = _ownVersion;
             for (var p = Parent; p != null; p = p.Parent) version += p._ownVersion;
             return version;
+        }
+    }
+
+    /// <summary>
+    /// Works the world matrix out and returns a number that stays the same until this transform or
+    /// an ancestor changes: one field to compare, where <see cref="Version"/> walks the parents.
+    /// Every change after a call stales the matrix, and the world matrix going stale is what it counts.
+    /// </summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (_dirty) _ = LocalToWorldMatrix;
+            return _worldVersion;
         }
     }
 
@@ -248,6 +264,7 @@ public sealed class Transform
         _ownVersion++;
         if (_dirty) return;
         _dirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 
@@ -255,6 +272,7 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        _worldVersion++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkSubtreeDirty();
     }
 

@@ -53,7 +53,7 @@ public sealed class NavMeshObstacle : Component
         _carvedPosition = t.Position;
         _carvedRotation = t.Rotation;
         _carvedScale = t.LossyScale;
-        _carvedVersion = t.Version;
+        _carvedVersion = t.WorldVersion;
     }
 
     private void Changed()
@@ -68,7 +68,7 @@ public sealed class NavMeshObstacle : Component
     {
         if (!IsCarving) return;
         var t = Transform;
-        if (t.Version == _carvedVersion) return;
+        if (t.WorldVersion == _carvedVersion) return;
         if (Vector3.DistanceSquared(t.Position, _carvedPosition) > MoveThreshold * MoveThreshold
             || MathX.Angle(t.Rotation, _carvedRotation) > 1f || Vector3.DistanceSquared(t.LossyScale, _carvedScale) > 1e-6f)
             Runtime.Current.Navigation.Recarve(this);

@@ -70,11 +70,11 @@ public abstract class Collider : Component
     {
         get
         {
-            int version = Transform.Version;
-            if (version != _shapeTransformVersion || _shapeVersion != _shapeBuiltFrom)
+            var t = Transform;
+            if (t.WorldVersion != _shapeTransformVersion || _shapeVersion != _shapeBuiltFrom)
             {
                 _shape = BuildShape();
-                _shapeTransformVersion = version;
+                _shapeTransformVersion = t.WorldVersion;
                 _shapeBuiltFrom = _shapeVersion;
             }
             return ref _shape;

@@ -186,7 +186,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var c = _colliders[i];
             if (!c.Registered) continue;
-            int version = c.Transform.Version;
+            int version = c.Transform.WorldVersion;
             if (!all && version == c.BodyFoundAt) continue;
             c.Body = c.FindBody();
             c.BodyFoundAt = version;
