@@ -81,11 +81,7 @@ public sealed class ParticleEmitter : Component
     /// by itself once its last particle has died (also in runs that draw nothing, where the
     /// particles do not move: it goes by the clock).
     /// </summary>
-    public bool IsPlaying
-    {
-        get => _playing && (RatePerSecond > 0f || Time.TimeValue < _lastDiesAt);
-        private set => _playing = value;
-    }
+    public bool IsPlaying => _playing && (RatePerSecond > 0f || Time.TimeValue < _lastDiesAt);
 
     private bool _playing;
     // Game time at which the last particle emitted dies.
@@ -113,7 +109,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts playing: emits the burst, then the rate.</summary>
     public void Play()
     {
-        IsPlaying = true;
+        _playing = true;
         _emitDebt = 0f;
         Emit(BurstCount);
     }
@@ -121,7 +117,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Stops emitting; live particles finish their flight unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
-        IsPlaying = false;
+        _playing = false;
         _emitDebt = 0f;
         if (clear) Clear();
     }
@@ -184,7 +180,7 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnDisable()
     {
         ActiveList.Remove(this);
-        IsPlaying = false;
+        _playing = false;
         _emitDebt = 0f;
         Clear();
     }
@@ -216,7 +212,7 @@ public sealed class ParticleEmitter : Component
             }
         }
 
-        if (!IsPlaying) return;
+        if (!_playing) return;
         if (RatePerSecond > 0f)
         {
             _emitDebt += RatePerSecond * dt;
@@ -227,7 +223,7 @@ public sealed class ParticleEmitter : Component
                 Emit(due);
             }
         }
-        else if (_count == 0) IsPlaying = false;
+        else if (_count == 0) _playing = false;
     }
 
     private static uint Seed(Vector3 origin)

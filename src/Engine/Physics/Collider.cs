@@ -17,7 +17,7 @@ public abstract class Collider : Component
     public bool IsTrigger;
 
     private WorldShape _shape;
-    private int _shapeTransformVersion = -1;
+    private int _shapeWorldVersion = -1;
     private int _shapeVersion;
     private int _shapeBuiltFrom = -1;
 
@@ -71,10 +71,10 @@ public abstract class Collider : Component
         get
         {
             var t = Transform;
-            if (t.WorldVersion != _shapeTransformVersion || _shapeVersion != _shapeBuiltFrom)
+            if (t.WorldVersion != _shapeWorldVersion || _shapeVersion != _shapeBuiltFrom)
             {
                 _shape = BuildShape();
-                _shapeTransformVersion = t.WorldVersion;
+                _shapeWorldVersion = t.WorldVersion;
                 _shapeBuiltFrom = _shapeVersion;
             }
             return ref _shape;

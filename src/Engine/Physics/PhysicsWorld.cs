@@ -29,19 +29,19 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _blockers = new();
     // The sweep's working arrays, one entry per collider, kept between steps so a step allocates nothing.
-    private float[] _sweepMin = new float[64];
-    private float[] _sweepMax = new float[64];
-    private Vector2[] _boundsX = new Vector2[64];
-    private Vector2[] _boundsY = new Vector2[64];
-    private Vector2[] _boundsZ = new Vector2[64];
-    private Vector2[] _across = new Vector2[64];
-    private Vector2[] _height = new Vector2[64];
-    private byte[] _kind = new byte[64];
-    private byte[] _pairKind = new byte[64];
-    private int[] _layer = new int[64];
-    private int[] _bodyOf = new int[64];
-    private int[] _sweepBody = new int[64];
-    private int[] _sweepIndex = new int[64];
+    private float[] _sweepMin = [];
+    private float[] _sweepMax = [];
+    private Vector2[] _boundsX = [];
+    private Vector2[] _boundsY = [];
+    private Vector2[] _boundsZ = [];
+    private Vector2[] _across = [];
+    private Vector2[] _height = [];
+    private byte[] _kind = [];
+    private byte[] _pairKind = [];
+    private int[] _layer = [];
+    private int[] _bodyOf = [];
+    private int[] _sweepBody = [];
+    private int[] _sweepIndex = [];
     // What the step's look at the colliders counted: bodies decide what may pair.
     private int _bodied;
     private int _bodiedTriggers;
@@ -541,7 +541,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void GrowSweep(int n)
     {
-        int size = Math.Max(n, _sweepMin.Length * 2);
+        int size = Math.Max(Math.Max(n, 64), _sweepMin.Length * 2);
         _sweepMin = new float[size];
         _sweepMax = new float[size];
         _boundsX = new Vector2[size];
